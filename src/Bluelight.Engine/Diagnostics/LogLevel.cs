@@ -1,0 +1,8 @@
+namespace Bluelight.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

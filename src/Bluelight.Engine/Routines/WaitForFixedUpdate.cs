@@ -1,0 +1,6 @@
+namespace Bluelight.Engine.Routines;
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}

@@ -1,0 +1,12 @@
+namespace Bluelight.Engine.Routines;
+
+/// <summary>Waits in scaled time: stands still while the time scale is 0.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public WaitForSeconds(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    public float Seconds { get; }
+}

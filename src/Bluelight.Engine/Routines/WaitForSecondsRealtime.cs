@@ -1,0 +1,12 @@
+namespace Bluelight.Engine.Routines;
+
+/// <summary>Waits in unscaled time, so it runs on while the game is paused.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public WaitForSecondsRealtime(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    public float Seconds { get; }
+}

@@ -1,0 +1,8 @@
+namespace Bluelight.Engine.Storage;
+
+public enum PrefKind
+{
+    Int,
+    Float,
+    String,
+}
