@@ -117,11 +117,11 @@ public sealed class Scene
             }
 
             c.Awoken = true;
-            Safe(c, static x => x.Awake());
+            Safe(c, static x => x.CallAwake());
             if (c.IsActiveAndEnabled && !c.IsDestroyed)
             {
                 c.EnabledCalled = true;
-                Safe(c, static x => x.OnEnable());
+                Safe(c, static x => x.CallOnEnable());
             }
 
             _pendingStart.Add(c);
@@ -142,7 +142,7 @@ public sealed class Scene
             }
 
             c.Started = true;
-            Safe(c, static x => x.Start());
+            Safe(c, static x => x.CallStart());
             Callbacks cb = CallbacksOf(c.GetType());
             if (cb.Update)
             {
@@ -212,7 +212,7 @@ public sealed class Scene
             Component c = _updaters[i];
             if (c.IsActiveAndEnabled)
             {
-                Safe(c, static x => x.Update());
+                Safe(c, static x => x.CallUpdate());
             }
         }
 
@@ -225,7 +225,7 @@ public sealed class Scene
             Component c = _lateUpdaters[i];
             if (c.IsActiveAndEnabled)
             {
-                Safe(c, static x => x.LateUpdate());
+                Safe(c, static x => x.CallLateUpdate());
             }
         }
 
@@ -253,7 +253,7 @@ public sealed class Scene
             Component c = _fixedUpdaters[i];
             if (c.IsActiveAndEnabled)
             {
-                Safe(c, static x => x.FixedUpdate());
+                Safe(c, static x => x.CallFixedUpdate());
             }
         }
 
@@ -358,12 +358,12 @@ public sealed class Scene
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Safe(c, static x => x.OnDisable());
+            Safe(c, static x => x.CallOnDisable());
         }
 
         if (c.Awoken)
         {
-            Safe(c, static x => x.OnDestroy());
+            Safe(c, static x => x.CallOnDestroy());
         }
 
         if (c is Behaviour b)
@@ -387,7 +387,7 @@ public sealed class Scene
             if (c.EnabledCalled)
             {
                 c.EnabledCalled = false;
-                Safe(c, static x => x.OnDisable());
+                Safe(c, static x => x.CallOnDisable());
             }
 
             return;
@@ -406,7 +406,7 @@ public sealed class Scene
         if (c.IsActiveAndEnabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Safe(c, static x => x.OnEnable());
+            Safe(c, static x => x.CallOnEnable());
             if (!c.Started && !_pendingStart.Contains(c))
             {
                 _pendingStart.Add(c);
@@ -424,7 +424,7 @@ public sealed class Scene
         if (b.Enabled && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            Safe(b, static x => x.OnEnable());
+            Safe(b, static x => x.CallOnEnable());
             if (!b.Started && !_pendingStart.Contains(b))
             {
                 _pendingStart.Add(b);
@@ -433,7 +433,7 @@ public sealed class Scene
         else if (!b.Enabled && b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Safe(b, static x => x.OnDisable());
+            Safe(b, static x => x.CallOnDisable());
         }
     }
 
@@ -509,12 +509,25 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Tells the components of an object that a renderer of it came into or left the view.</summary>
+    public void NotifyVisibility(GameObject go, bool visible)
+    {
+        for (int i = 0; i < go.Components.Count; i++)
+        {
+            Component c = go.Components[i];
+            if (c.Awoken && !c.IsDestroyed)
+            {
+                Safe(c, visible ? static x => x.CallOnBecameVisible() : static x => x.CallOnBecameInvisible());
+            }
+        }
+    }
+
     /// <summary>Tells every live component about focus, pause or quit.</summary>
-    public void BroadcastApplicationFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+    public void BroadcastApplicationFocus(bool focused) => Broadcast(c => c.CallOnApplicationFocus(focused));
 
-    public void BroadcastApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void BroadcastApplicationPause(bool paused) => Broadcast(c => c.CallOnApplicationPause(paused));
 
-    public void BroadcastApplicationQuit() => Broadcast(static c => c.OnApplicationQuit());
+    public void BroadcastApplicationQuit() => Broadcast(static c => c.CallOnApplicationQuit());
 
     private void Broadcast(Action<Component> call)
     {
