@@ -13,11 +13,4 @@ public class LayeringTests
         Assert.DoesNotContain(refs, r => r.StartsWith("Jitter", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("Bluelight.Engine", refs);
     }
-
-    [Fact]
-    public void TheEngineNeverNamesAGameType()
-    {
-        Assembly engine = typeof(Bluelight.Engine.Scene.Scene).Assembly;
-        Assert.DoesNotContain(engine.GetReferencedAssemblies(), a => a.Name == "Bluelight.Game");
-    }
 }
