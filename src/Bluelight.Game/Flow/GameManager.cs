@@ -1,0 +1,595 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Routines;
+using Bluelight.Engine.Scene;
+using Bluelight.Game.Flow.Hooks;
+using Bluelight.Game.Flow.Save;
+
+namespace Bluelight.Game.Flow;
+
+/// <summary>
+/// Owns the flow of a play period: start-up, level entry, pause and mute, the quit dialog,
+/// clean-up and respawn, the map wrap and the siren warning.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public const float MutedVolumeDb = -80f;
+
+    private const string ConsentKey = "personalisation_granted";
+
+    [ThreadStatic]
+    private static GameManager? s_instance;
+
+    private Coroutine? _sirenWarning;
+    private Coroutine? _levelEntry;
+    private float _masterVolumeDb;
+
+    public ControlMethods SelectedControlMethod = ControlMethods.Joystick;
+
+    public float TimescaleBeforePause;
+
+    public bool MutedStateBeforePause;
+
+    public GameObject[] ButtonControlsContainer = Array.Empty<GameObject>();
+
+    public GameObject[] TiltControlsContainer = Array.Empty<GameObject>();
+
+    public bool AlwaysAskControlSelection;
+
+    public bool AskControlSelectionFirstLaunch;
+
+    public bool AlwaysAskVehicleSelection = true;
+
+    public bool IsAndroidTVBuild;
+
+    public List<GameObject> MapObjects = new();
+
+    /// <summary>Spawn anchor per map (position and rotation of the transform).</summary>
+    public List<Transform> SpawnPositions = new();
+
+    public GameObject? GO_garage;
+
+    public GameObject? GO_gamemap;
+
+    /// <summary>[0] marker of the joystick choice, [1] of the tilt choice.</summary>
+    public GameObject?[] GO_ControlToggles = new GameObject?[2];
+
+    public GameObject? IMG_Backlit;
+
+    public GameObject? IMG_MainBG;
+
+    public bool isSirenOn;
+
+    public List<GameObject> ControllerInputToggleObjects = new();
+
+    public bool TouchModeFirstObjRef;
+
+    public bool IsRightHandedMode = true;
+
+    public List<GameObject> RightHandedObjects = new();
+
+    public List<GameObject> LeftHandedObjects = new();
+
+    /// <summary>Vehicle manager, found when the game starts; null until vehicles exist.</summary>
+    public IFlowVehicles? VehMG;
+
+    public IFlowCamera? CamMG;
+
+    public IFlowLaneTraffic? TrafficMG;
+
+    /// <summary>Scanner manager, taken when this component is created.</summary>
+    public IFlowPolicing? AMG;
+
+    public IFlowGarage? GarageMG;
+
+    public IFlowRating? RatingMG;
+
+    /// <summary>Upper bound of spawn attempts per vehicle wanted in the traffic pre-fill.</summary>
+    public int TrafficAttemptsPerVehicle = 20;
+
+    public static GameManager? Instance => s_instance;
+
+    public string HandedLabelText { get; private set; } = string.Empty;
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsMuted { get; private set; }
+
+    public bool WasPausedBeforeBackscreen { get; private set; }
+
+    public bool IsBackscreenOpen { get; private set; }
+
+    public int ActiveMapID { get; private set; }
+
+    public float TimeSinceLevelEnter { get; private set; }
+
+    /// <summary>The master volume last written to the mixer, in decibels.</summary>
+    public float MasterVolumeDb => _masterVolumeDb;
+
+    /// <summary>The level-entry sequence is running.</summary>
+    public bool IsEnteringLevel => _levelEntry != null && !_levelEntry.IsFinished;
+
+    protected override void Awake()
+    {
+        if (s_instance == null || s_instance.IsDestroyed || s_instance.Scene != Scene)
+        {
+            s_instance = this;
+        }
+
+        if (ControllerInputToggleObjects.Count > 0)
+        {
+            TouchModeFirstObjRef = ControllerInputToggleObjects[0].ActiveSelf;
+        }
+
+        AMG ??= Scene.FindObjectOfType<IFlowPolicing>(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        VehMG ??= Scene.FindObjectOfType<IFlowVehicles>(true);
+        CamMG ??= Scene.FindObjectOfType<IFlowCamera>(true);
+        TrafficMG ??= Scene.FindObjectOfType<IFlowLaneTraffic>(true);
+        GarageMG ??= Scene.FindObjectOfType<IFlowGarage>(true);
+        RatingMG ??= Scene.FindObjectOfType<IFlowRating>(true);
+
+        ScreenManager? screens = ScreenManager.Instance;
+        if (PlayerPrefs.GetInt(ConsentKey) == 1)
+        {
+            screens?.SetScreen(ScreenManager.ScreenType.Menu, false);
+        }
+        else
+        {
+            screens?.SetScreen(ScreenManager.ScreenType.AdPersonalisation, true);
+        }
+
+        SettingsStore? settings = SaveDataManager.Instance?.PlayerSettings;
+        SetControlMethod(settings?.ControlMethod ?? ControlMethods.Joystick);
+        SetHandedMode(settings?.IsRightHanded ?? true, true);
+    }
+
+    protected override void Update()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        bool ingame = screens != null && screens.IsIngame();
+        if (ingame)
+        {
+            TimeSinceLevelEnter += Time.DeltaTime;
+        }
+
+        if (BackKeyPressed() && screens != null && !screens.isOnLoading)
+        {
+            HapticPulse();
+            if (!ingame || IsPaused)
+            {
+                SetBackscreenState(!IsBackscreenOpen);
+            }
+            else
+            {
+                screens.SetScreen(ScreenManager.ScreenType.Pause, true);
+                SetPausedState(true, true);
+            }
+        }
+
+        if (ingame && IsControllerActive())
+        {
+            if (TopButtonPressed())
+            {
+                CamMG?.NextCameraAngle();
+            }
+
+            if (RightButtonPressed())
+            {
+                VehMG?.NextSiren();
+            }
+        }
+    }
+
+    public void SetPausedState(bool PauseState, bool RequestMute)
+    {
+        if (PauseState == IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = PauseState;
+        if (PauseState)
+        {
+            TimescaleBeforePause = Time.TimeScale;
+            if (RequestMute)
+            {
+                MutedStateBeforePause = IsMuted;
+                SetMutedState(true);
+            }
+
+            Time.TimeScale = 0f;
+        }
+        else
+        {
+            if (RequestMute)
+            {
+                SetMutedState(MutedStateBeforePause);
+            }
+
+            Time.TimeScale = TimescaleBeforePause;
+        }
+    }
+
+    public void TogglePausedState() => SetPausedState(!IsPaused, true);
+
+    public void SetMutedState(bool MutedState)
+    {
+        if (MutedState == IsMuted)
+        {
+            return;
+        }
+
+        IsMuted = MutedState;
+        _masterVolumeDb = MutedState ? MutedVolumeDb : 0f;
+        ApplyMasterVolume();
+    }
+
+    public void SetBackscreenState(bool BackscreenState)
+    {
+        if (BackscreenState == IsBackscreenOpen)
+        {
+            return;
+        }
+
+        IsBackscreenOpen = BackscreenState;
+        if (BackscreenState)
+        {
+            WasPausedBeforeBackscreen = IsPaused;
+            SetPausedState(true, true);
+            ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Backscreen, false);
+        }
+        else
+        {
+            SetPausedState(WasPausedBeforeBackscreen, true);
+            ScreenManager.Instance?.HideScreen(ScreenManager.ScreenType.Backscreen);
+        }
+    }
+
+    public void ToggleBackscreen() => SetBackscreenState(!IsBackscreenOpen);
+
+    public void SetControlMethod(ControlMethods InMethod)
+    {
+        SelectedControlMethod = InMethod;
+        if (!IsControllerActive())
+        {
+            bool tilt = InMethod == ControlMethods.Tilt;
+            SetAllActive(ButtonControlsContainer, !tilt);
+            SetAllActive(TiltControlsContainer, tilt);
+        }
+
+        ScreenManager.Instance?.HideScreen(ScreenManager.ScreenType.ControlSelect);
+    }
+
+    public void SetTouchUIMode()
+    {
+        if (ControllerInputToggleObjects.Count < 3)
+        {
+            return;
+        }
+
+        if (ControllerInputToggleObjects[2].ActiveSelf != TouchModeFirstObjRef)
+        {
+            for (int i = 0; i < ControllerInputToggleObjects.Count; i++)
+            {
+                ControllerInputToggleObjects[i].SetActive(true);
+            }
+
+            SetControlMethod(SaveDataManager.Instance?.PlayerSettings.ControlMethod ?? ControlMethods.Joystick);
+        }
+    }
+
+    public void SetControllerUIMode()
+    {
+        if (ControllerInputToggleObjects.Count < 3)
+        {
+            return;
+        }
+
+        if (ControllerInputToggleObjects[2].ActiveSelf == TouchModeFirstObjRef)
+        {
+            for (int i = 0; i < ControllerInputToggleObjects.Count; i++)
+            {
+                ControllerInputToggleObjects[i].SetActive(false);
+            }
+        }
+    }
+
+    public void SetHandedMode(bool WantRightHandedMode, bool IsUserAction)
+    {
+        IsRightHandedMode = WantRightHandedMode;
+        for (int i = 0; i < RightHandedObjects.Count; i++)
+        {
+            RightHandedObjects[i].SetActive(WantRightHandedMode);
+        }
+
+        for (int i = 0; i < LeftHandedObjects.Count; i++)
+        {
+            LeftHandedObjects[i].SetActive(!WantRightHandedMode);
+        }
+
+        SetHandedLabel((WantRightHandedMode ? "Right" : "Left") + " Handed");
+        SaveDataManager? save = SaveDataManager.Instance;
+        if (IsUserAction && save != null)
+        {
+            save.PlayerSettings.IsRightHanded = WantRightHandedMode;
+            save.SaveSingle(SaveDataManager.SaveDataTypes.SavedData_Settings);
+        }
+    }
+
+    public void ToggleHandedMode() => SetHandedMode(!IsRightHandedMode, true);
+
+    public void SetMap(int MapID)
+    {
+        ActiveMapID = MapID;
+        if (MapID < 0 || MapID >= MapObjects.Count || MapID >= SpawnPositions.Count)
+        {
+            Debug.LogError("Map " + MapID + " has no map object or spawn point in the scene.");
+            return;
+        }
+
+        for (int i = 0; i < MapObjects.Count; i++)
+        {
+            MapObjects[i].SetActive(false);
+        }
+
+        MapObjects[MapID].SetActive(true);
+        PlaceAtSpawn(VehMG?.ActiveContainer);
+    }
+
+    /// <summary>Starts the level-entry sequence on the current map.</summary>
+    public void EnterGame()
+    {
+        StopCoroutine(_levelEntry);
+        _levelEntry = StartCoroutine(LevelEntry());
+    }
+
+    /// <summary>Leaves the garage and enters map 0.</summary>
+    public void StartGameMap()
+    {
+        CamMG?.DetachMainCamera();
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        GO_garage?.SetActive(false);
+        SetMap(0);
+        VehMG?.LoadSavedVehicleSelection();
+        EnterGame();
+    }
+
+    public void CleanupLevel()
+    {
+        SetPausedState(false, true);
+        CamMG?.SetCameraMode(0);
+        VehMG?.ResetAllForCleanup();
+        TouchInputReset.Apply();
+    }
+
+    /// <summary>Clean-up followed by a fresh level entry on the current map.</summary>
+    public void Respawn()
+    {
+        if (VehMG != null)
+        {
+            VehMG.FlipVehicle();
+            return;
+        }
+
+        CleanupLevel();
+        EnterGame();
+    }
+
+    public void CarDestroyed() => Respawn();
+
+    public void SeamlessTeleport(Vector3 MovementAmount) => StartCoroutine(Teleport(MovementAmount));
+
+    public void SirenWarningControl(bool isOpen)
+    {
+        if (isOpen && !isSirenOn)
+        {
+            isSirenOn = true;
+            _sirenWarning = StartCoroutine(SirenWarning());
+        }
+        else if (!isOpen && isSirenOn)
+        {
+            isSirenOn = false;
+            StopCoroutine(_sirenWarning);
+            _sirenWarning = null;
+        }
+    }
+
+    /// <summary>A random past date (years 2010 to 2020, days up to 28), or now.</summary>
+    public string RequestDate(bool isRandom)
+    {
+        DateTime date = isRandom
+            ? new DateTime(Random.Range(2010, 2021), Random.Range(1, 13), Random.Range(1, 29), 1, 1, 1)
+            : DateTime.Now;
+        return date.ToString("d", CultureInfo.CurrentUICulture);
+    }
+
+    public void OpenMoreGamesLink() => RatingMG?.OpenMoreGamesLink();
+
+    public void OpenRateLink() => RatingMG?.OpenRateLinkURL();
+
+    public void DashboardShow() => GarageMG?.DashboardShow();
+
+    public void SaveActiveVehicleStatistics() => GarageMG?.SaveActiveVehicleStatistics();
+
+    public void ShowGarageDefault() => GarageMG?.ShowGarageDefault();
+
+    public void ChangeGarageCar(int vehicle) => GarageMG?.ChangeGarageCar(vehicle);
+
+    public void AssignGaragePlayButton(int vehicle) => GarageMG?.AssignGaragePlayButton(vehicle);
+
+    protected override void OnApplicationFocus(bool focused) => TouchInputReset.Apply();
+
+    protected override void OnApplicationQuit() => GarageMG?.SaveActiveVehicleStatistics();
+
+    private IEnumerator LevelEntry()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        screens?.SetScreen(ScreenManager.ScreenType.Loading, true);
+        yield return new WaitForSecondsRealtime(0.5f);
+        yield return new WaitForSecondsRealtime(0.5f);
+        yield return null;
+        for (int i = 0; i < 10; i++)
+        {
+            yield return new WaitForEndOfFrame();
+        }
+
+        PrefillTraffic();
+        yield return new WaitForEndOfFrame();
+
+        TimeSinceLevelEnter = 0f;
+        Transform? container = VehMG?.ActiveContainer;
+        PlaceAtSpawn(container);
+        container?.GameObject.SetActive(true);
+        VehMG?.SaveDriveDistance();
+        SetCalibrationAngle();
+        if (CamMG != null)
+        {
+            CamMG.ActiveFollowTarget = VehMG?.ActiveCameraTarget;
+        }
+
+        yield return new WaitForEndOfFrame();
+        CamMG?.SetCameraMode(2);
+        CamMG?.ReapplyCameraAngle();
+
+        if (ShouldAskControlSelection())
+        {
+            screens?.SetScreen(ScreenManager.ScreenType.ControlSelect, true);
+        }
+
+        if (AlwaysAskVehicleSelection)
+        {
+            screens?.SetScreen(ScreenManager.ScreenType.BikeSelect, true);
+            SetPausedState(true, true);
+        }
+        else
+        {
+            screens?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        }
+    }
+
+    private bool ShouldAskControlSelection()
+    {
+        if (AlwaysAskControlSelection)
+        {
+            return !IsControllerActive();
+        }
+
+        return AskControlSelectionFirstLaunch && SaveDataManager.Instance?.PlayerAnalytics.HasSelectedControls == false;
+    }
+
+    private void PrefillTraffic()
+    {
+        if (TrafficMG == null)
+        {
+            return;
+        }
+
+        int wanted = ActiveMapID switch
+        {
+            0 => 100,
+            1 => 300,
+            _ => 0,
+        };
+
+        // Failed attempts are repeated, but a map that cannot hold that many must not hang the entry.
+        int attempts = wanted * Math.Max(1, TrafficAttemptsPerVehicle);
+        while (TrafficMG.TotalAIVehicles < wanted && attempts-- > 0)
+        {
+            TrafficMG.SpawnRandomTrafficVehicle(-1, -1);
+        }
+
+        if (TrafficMG.TotalAIVehicles < wanted)
+        {
+            Debug.LogWarning("Traffic pre-fill stopped at " + TrafficMG.TotalAIVehicles + " of " + wanted + " vehicles.");
+        }
+    }
+
+    private void PlaceAtSpawn(Transform? container)
+    {
+        if (container == null || ActiveMapID < 0 || ActiveMapID >= SpawnPositions.Count)
+        {
+            return;
+        }
+
+        Transform anchor = SpawnPositions[ActiveMapID];
+        container.SetPositionAndRotation(anchor.Position, anchor.Rotation);
+    }
+
+    private IEnumerator Teleport(Vector3 movementAmount)
+    {
+        Vector3? applied = VehMG?.BeginTeleport(movementAmount);
+        if (applied == null)
+        {
+            yield break;
+        }
+
+        CamMG?.SeamlessTeleport(applied.Value);
+        yield return new WaitForFixedUpdate();
+        VehMG?.EndTeleport();
+    }
+
+    private IEnumerator SirenWarning()
+    {
+        yield return new WaitForSeconds(Random.Range(0.5f, 1.5f));
+        while (true)
+        {
+            AMG?.TryPullover();
+            yield return new WaitForSeconds(2f);
+            if (!isSirenOn)
+            {
+                yield break;
+            }
+        }
+    }
+
+    private bool BackKeyPressed()
+    {
+        IInputDevice? device = Scene.Services.Get<IInputDevice>();
+        return device != null && device.WasKeyPressed(KeyCode.Escape);
+    }
+
+    private bool IsControllerActive() => false;
+
+    private bool TopButtonPressed() => false;
+
+    private bool RightButtonPressed() => false;
+
+    private void HapticPulse()
+    {
+    }
+
+    private void SetCalibrationAngle()
+    {
+    }
+
+    private void ApplyMasterVolume()
+    {
+    }
+
+    private void SetHandedLabel(string text)
+    {
+        HandedLabelText = text;
+    }
+
+    private static void SetAllActive(GameObject[] objects, bool active)
+    {
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i]?.SetActive(active);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Bluelight.Game.Flow.Hooks;
+
+/// <summary>The rating prompt and store links the buttons call.</summary>
+public interface IFlowRating
+{
+    void OpenMoreGamesLink();
+
+    void OpenRateLinkURL();
+
+    void SetStarLevel(int stars);
+
+    void SubmitRating();
+}

@@ -1,0 +1,55 @@
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Platform;
+using Bluelight.Engine.Scene;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Flow.Save;
+
+namespace Bluelight.Game.World;
+
+/// <summary>
+/// Builds the game's scene in code. This is the one place that knows the start order: the save data
+/// is created (and loads) before the game manager starts, the policing manager exists before the game
+/// manager is created, and every scene value is filled before the first Awake runs.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static GameSession Build(GameSceneOptions options)
+    {
+        var scene = new Scene(options.Seed, options.PreferenceStore, options.Platform);
+        if (options.InputDevice != null)
+        {
+            scene.Services.Set<IInputDevice>(options.InputDevice);
+        }
+
+        if (options.ScreenCapture != null)
+        {
+            scene.Services.Set<IScreenCapture>(options.ScreenCapture);
+        }
+
+        GameObject managers = scene.CreateObject("Managers");
+        SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
+
+        ScreenManager screens = managers.CreateChild("ScreenManager").AddComponent<ScreenManager>();
+        GameManager game = managers.CreateChild("GameManager").AddComponent<GameManager>();
+        game.AlwaysAskVehicleSelection = false;
+
+        GameObject ui = scene.CreateObject("Interface");
+        for (int i = 0; i <= (int)ScreenManager.ScreenType.AdPersonalisation; i++)
+        {
+            if (i == 6)
+            {
+                // The unused value keeps its slot so the list stays indexed by screen value.
+                screens.ScreenObj.Add(null);
+                continue;
+            }
+
+            GameObject screen = ui.CreateChild(((ScreenManager.ScreenType)i).ToString() + "Screen");
+            screen.SetActive(false);
+            screens.ScreenObj.Add(screen);
+        }
+
+        scene.FlushPending();
+        var context = new GameContext { Game = game, Screens = screens, SaveData = save };
+        return new GameSession(scene, context);
+    }
+}

@@ -1,0 +1,38 @@
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Platform;
+using Bluelight.Engine.Storage;
+
+namespace Bluelight.Game.World;
+
+/// <summary>
+/// What the host hands the scene builder. Everything is optional: a missing store, platform
+/// or device is replaced by its headless stand-in, so tests can build the real scene too.
+/// </summary>
+public sealed class GameSceneOptions
+{
+    /// <summary>Seed of the scene's random source; the same seed and input replay a run.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Where preferences live (the file store on the desktop, memory in tests).</summary>
+    public IPreferenceStore? PreferenceStore { get; init; }
+
+    public IPlatformServices? Platform { get; init; }
+
+    /// <summary>The input device the game reads; a scripted device in tests and under --script.</summary>
+    public IInputDevice? InputDevice { get; init; }
+
+    /// <summary>The sound output (the engine's audio device interface); null gives a silent device.</summary>
+    public object? AudioDevice { get; init; }
+
+    /// <summary>Saves the drawn frame to a file; null when nothing draws (headless).</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
+
+    /// <summary>Graphics tier forced by the host; null lets the game pick.</summary>
+    public int? GraphicsTier { get; init; }
+
+    /// <summary>Seconds of benchmark driving; 0 when not benchmarking.</summary>
+    public float BenchSeconds { get; init; }
+
+    /// <summary>Map the benchmark runs on.</summary>
+    public int BenchMap { get; init; }
+}
