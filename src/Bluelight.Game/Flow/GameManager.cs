@@ -58,6 +58,12 @@ public class GameManager : Behaviour
 
     public GameObject? IMG_Backlit;
 
+    /// <summary>The in-game siren button.</summary>
+    public Interface.ButtonHandler? BTh_siren;
+
+    /// <summary>Back button of the control settings, pointed at the menu it was opened from.</summary>
+    public Interface.ButtonHandler? BTh_ControlSettingsBack;
+
     public GameObject? IMG_MainBG;
 
     public bool isSirenOn;
@@ -92,6 +98,12 @@ public class GameManager : Behaviour
     public static GameManager? Instance => s_instance;
 
     public string HandedLabelText { get; private set; } = string.Empty;
+
+    public bool SirenIconOn { get; private set; }
+
+    public string SpeedLabelText { get; private set; } = "0 MPH";
+
+    public string SirenLabelText { get; private set; } = "NONE";
 
     public bool IsPaused { get; private set; }
 
@@ -415,6 +427,22 @@ public class GameManager : Behaviour
             ? new DateTime(Random.Range(2010, 2021), Random.Range(1, 13), Random.Range(1, 29), 1, 1, 1)
             : DateTime.Now;
         return date.ToString("d", CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>The siren icon: pure blue while a siren sounds, the default colour otherwise.</summary>
+    public void SetSirenIconColour(bool sirenOn)
+    {
+        SirenIconOn = sirenOn;
+    }
+
+    public void SetSpeedLabel(string text)
+    {
+        SpeedLabelText = text;
+    }
+
+    public void SetSirenLabel(string text)
+    {
+        SirenLabelText = text;
     }
 
     public void OpenMoreGamesLink() => RatingMG?.OpenMoreGamesLink();

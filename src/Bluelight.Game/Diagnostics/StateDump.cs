@@ -1,0 +1,212 @@
+using System.Text;
+using System.Text.Json;
+using Bluelight.Engine.Scene;
+using Bluelight.Engine.Storage;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Interface;
+using Bluelight.Game.World;
+
+namespace Bluelight.Game.Diagnostics;
+
+/// <summary>
+/// The JSON picture of the game's state that scripts and tests compare. Every field is written here,
+/// by hand, so the dump grows in one place as the game does.
+/// </summary>
+public static class StateDump
+{
+    public const int LogLines = 50;
+
+    public static string ToJson(GameSession session, IReadOnlyList<string>? scriptErrors = null)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            Write(writer, session, scriptErrors);
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Writes the dump to a file; a failure is logged and the run goes on.</summary>
+    public static bool WriteFile(string path, GameSession session, IReadOnlyList<string>? scriptErrors = null)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            File.WriteAllText(path, ToJson(session, scriptErrors));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            session.Scene.Log.LogError("State dump could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    public static void Write(Utf8JsonWriter w, GameSession session, IReadOnlyList<string>? scriptErrors)
+    {
+        Scene scene = session.Scene;
+        GameContext ctx = session.Context;
+        GameManager gm = ctx.Game;
+
+        w.WriteStartObject();
+        w.WriteNumber("frame", scene.Time.FrameCount);
+        w.WriteNumber("time", Round(scene.Time.TimeD));
+        w.WriteNumber("unscaledTime", Round(scene.Time.UnscaledTimeD));
+        w.WriteNumber("timeScale", scene.Time.TimeScale);
+        WriteScreens(w, ctx.Screens);
+        w.WriteBoolean("isOnLoading", ctx.Screens.isOnLoading);
+        w.WriteBoolean("paused", gm.IsPaused);
+        w.WriteBoolean("muted", gm.IsMuted);
+        w.WriteNumber("masterVolumeDb", gm.MasterVolumeDb);
+        w.WriteBoolean("backscreenOpen", gm.IsBackscreenOpen);
+        w.WriteNumber("map", gm.ActiveMapID);
+        w.WriteString("controlMethod", gm.SelectedControlMethod.ToString());
+        w.WriteBoolean("rightHanded", gm.IsRightHandedMode);
+        w.WriteBoolean("controllerActive", ctx.ControllerActive());
+        WriteBanner(w, ctx.Banner);
+        WritePoliceMessage(w, ctx);
+        WritePopup(w, ctx.Popup);
+        WriteClickLock(w, ctx.ClickLock);
+        WriteToast(w, ctx);
+        WritePrefs(w, scene.Prefs);
+        WriteMusic(w, ctx);
+        WriteStrings(w, "log", scene.Log.Recent(LogLines));
+        WriteStrings(w, "scriptErrors", scriptErrors ?? Array.Empty<string>());
+        w.WriteEndObject();
+    }
+
+    private static void WriteScreens(Utf8JsonWriter w, ScreenManager screens)
+    {
+        w.WriteStartObject("screens");
+        w.WriteString("current", screens.CurrentScreenName);
+        w.WriteStartArray("history");
+        for (int i = 0; i < screens.ActiveScreens.Count; i++)
+        {
+            w.WriteStringValue(screens.ActiveScreens[i].ToString());
+        }
+
+        w.WriteEndArray();
+        w.WriteStartArray("visible");
+        foreach (ScreenManager.ScreenType type in Enum.GetValues<ScreenManager.ScreenType>())
+        {
+            if (screens.IsScreenActive(type))
+            {
+                w.WriteStringValue(type.ToString());
+            }
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteBanner(Utf8JsonWriter w, IngameMessageManager? banner)
+    {
+        w.WriteStartObject("banner");
+        w.WriteBoolean("visible", banner != null && banner.IsMessageVisible);
+        w.WriteString("text", banner?.MessageText ?? string.Empty);
+        w.WriteEndObject();
+    }
+
+    private static void WritePoliceMessage(Utf8JsonWriter w, GameContext ctx)
+    {
+        // The police message line is written by the scanner; until it exists the line stays empty.
+        w.WriteStartObject("policeMessage");
+        w.WriteBoolean("visible", false);
+        w.WriteString("text", string.Empty);
+        w.WriteEndObject();
+    }
+
+    private static void WritePopup(Utf8JsonWriter w, MessagePopupManager? popup)
+    {
+        bool shown = popup != null && popup.IsShown;
+        w.WriteStartObject("popup");
+        w.WriteBoolean("visible", shown);
+        w.WriteString("title", shown ? popup!.Title : string.Empty);
+        w.WriteString("body", shown ? popup!.Body : string.Empty);
+        w.WriteStartArray("buttons");
+        if (shown)
+        {
+            if (popup!.IsQuestion)
+            {
+                w.WriteStringValue(popup.YesCaption);
+                w.WriteStringValue(popup.NoCaption);
+            }
+            else
+            {
+                w.WriteStringValue(popup.OkCaption);
+            }
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteClickLock(Utf8JsonWriter w, ClickLockManager? lockManager)
+    {
+        w.WriteStartObject("clickLock");
+        w.WriteBoolean("visible", lockManager != null && lockManager.isVisible);
+        w.WriteString("text", lockManager != null && lockManager.isVisible ? lockManager.CenterText : string.Empty);
+        w.WriteEndObject();
+    }
+
+    private static void WriteToast(Utf8JsonWriter w, GameContext ctx)
+    {
+        w.WriteStartObject("toast");
+        w.WriteBoolean("visible", false);
+        w.WriteString("text", string.Empty);
+        w.WriteEndObject();
+    }
+
+    private static void WritePrefs(Utf8JsonWriter w, PlayerPrefs prefs)
+    {
+        w.WriteStartObject("prefs");
+        var keys = new List<string>(prefs.All.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            PrefValue v = prefs.All[keys[i]];
+            switch (v.Kind)
+            {
+                case PrefKind.Int:
+                    w.WriteNumber(keys[i], v.Int);
+                    break;
+                case PrefKind.Float:
+                    w.WriteNumber(keys[i], v.Float);
+                    break;
+                default:
+                    w.WriteString(keys[i], v.Text ?? string.Empty);
+                    break;
+            }
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static void WriteMusic(Utf8JsonWriter w, GameContext ctx)
+    {
+        w.WriteStartObject("music");
+        w.WriteBoolean("playing", false);
+        w.WriteNumber("volume", 0);
+        w.WriteEndObject();
+    }
+
+    private static void WriteStrings(Utf8JsonWriter w, string name, IReadOnlyList<string> values)
+    {
+        w.WriteStartArray(name);
+        for (int i = 0; i < values.Count; i++)
+        {
+            w.WriteStringValue(values[i]);
+        }
+
+        w.WriteEndArray();
+    }
+
+    // Six decimals keep the dump readable and identical between runs of the same script.
+    private static double Round(double v) => Math.Round(v, 6);
+}
