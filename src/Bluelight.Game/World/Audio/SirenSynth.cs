@@ -65,6 +65,7 @@ internal static class SirenSynth
         var topCutB = new Svf(6500, 0.6, sampleRate);
         var horn = new Svf(1900, 1.1, sampleRate);
         var throat = new Svf(900, 1.6, sampleRate);
+        var dcBlock = new Svf(40, 0.7071, sampleRate);
         var samples = ClipShaping.Circular(raw, (_, x) =>
         {
             var y = lowCut.HighPass(x);
@@ -73,8 +74,9 @@ internal static class SirenSynth
             y = horn.Peak(y, 1.7f);
             y = throat.Peak(y, 1.3f);
 
-            // A little driver saturation thickens the tone without audible distortion.
-            return (float)Math.Tanh(1.4 * y);
+            // A little driver saturation thickens the tone; the lopsided wave it bends leaves a
+            // slow offset that follows the sweep, so that is taken out again.
+            return dcBlock.HighPass((float)Math.Tanh(1.4 * y));
         });
 
         return new AudioClip(name, ClipShaping.FinishLoop(samples, Peak), sampleRate);
