@@ -18,6 +18,11 @@ internal static class EngineSynth
         Offsets = [0, 0.05, -0.04, 0.02, 0, -0.05, 0.04, -0.02],
         SecondBank = [false, true, false, false, true, false, true, true],
         CyclesPerLoop = 12,
+        PulseDecay = 0.003,
+        PipeTone = 1.0,
+        Rasp = 0.14,
+        RaspHz = 1500,
+        CutoffHz = 1900,
         Peak = 0.6f,
         Seed = 0x5EED0001,
     };

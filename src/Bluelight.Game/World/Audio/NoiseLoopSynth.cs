@@ -31,10 +31,10 @@ internal static class NoiseLoopSynth
         var hiss = new Svf(2200, 0.9, sampleRate);
         var fizz = new Svf(3800, 1.5, sampleRate);
         var lowCut = new Svf(300, 0.7071, sampleRate);
-        var topCut = new Svf(7000, 0.7071, sampleRate);
+        var topCut = new Svf(5000, 0.7071, sampleRate);
         var samples = ClipShaping.Circular(length, i =>
         {
-            var y = 0.42f * tone[i] + 0.9f * hiss.BandPass(noise[i]) + 0.3f * fizz.BandPass(noise[i]);
+            var y = 0.42f * tone[i] + 0.9f * hiss.BandPass(noise[i]) + 0.15f * fizz.BandPass(noise[i]);
             return topCut.LowPass(lowCut.HighPass(y));
         });
         return new AudioClip("TyreSkid", ClipShaping.FinishLoop(samples, 0.6f), sampleRate);
@@ -67,6 +67,7 @@ internal static class NoiseLoopSynth
         var whistle = new Svf(1000, 3, sampleRate);
         var rumble = new Svf(140, 0.7071, sampleRate);
         var lowCut = new Svf(40, 0.7071, sampleRate);
+        var topCut = new Svf(1500, 0.7071, sampleRate);
         var samples = ClipShaping.Circular(length, i =>
         {
             var gust = 0.5 + 0.25 * Lfo(i, length, 1, 0) + 0.15 * Lfo(i, length, 2, 1.3) + 0.1 * Lfo(i, length, 3, 2.1);
@@ -74,7 +75,7 @@ internal static class NoiseLoopSynth
             band.Tune(centre, 0.9, sampleRate);
             whistle.Tune(centre * 2.1, 3, sampleRate);
             var y = band.BandPass(noise[i]) + 0.12f * whistle.BandPass(noise[i]) + 0.7f * rumble.LowPass(noise[i]);
-            return lowCut.HighPass((float)((0.55 + 0.45 * gust) * y));
+            return topCut.LowPass(lowCut.HighPass((float)((0.55 + 0.45 * gust) * y)));
         });
         return new AudioClip("Wind", ClipShaping.FinishLoop(samples, 0.5f), sampleRate);
     }
@@ -85,14 +86,14 @@ internal static class NoiseLoopSynth
         var length = ClipShaping.Samples(2.0, sampleRate);
         var noise = NoiseTable(length, 0x7170001);
         var hiss = new Svf(2600, 0.7071, sampleRate);
-        var hissTop = new Svf(9000, 0.7071, sampleRate);
+        var hissTop = new Svf(6000, 0.7071, sampleRate);
         var roar = new Svf(700, 0.7, sampleRate);
         var rumble = new Svf(120, 0.7071, sampleRate);
         var lowCut = new Svf(40, 0.7071, sampleRate);
         var samples = ClipShaping.Circular(length, i =>
         {
             var flutter = 0.9 + 0.1 * Lfo(i, length, 44, 0);
-            var y = 0.5f * hissTop.LowPass(hiss.HighPass(noise[i])) + 0.6f * roar.BandPass(noise[i]) + 0.5f * rumble.LowPass(noise[i]);
+            var y = 0.35f * hissTop.LowPass(hiss.HighPass(noise[i])) + 0.6f * roar.BandPass(noise[i]) + 0.5f * rumble.LowPass(noise[i]);
             return lowCut.HighPass((float)(flutter * y));
         });
         return new AudioClip("Nitro", ClipShaping.FinishLoop(samples, 0.55f), sampleRate);
