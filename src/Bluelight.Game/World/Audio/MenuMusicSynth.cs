@@ -203,7 +203,7 @@ internal static class MenuMusicSynth
             var gate = j < hold ? 1.0 : 1.0 - (j - hold) / (double)release;
             var envelope = onset.Next() * (0.75 + 0.25 * pluck) * gate;
             var y = filter.LowPass((float)Wave.Saw(phase, dt)) + 0.45 * Wave.Sine(sub);
-            buffer[first + j] += (float)(0.3 * accent * envelope * y);
+            buffer[first + j] += (float)(0.25 * accent * envelope * y);
             phase = Wave.Wrap(phase + dt);
             sub = Wave.Wrap(sub + dt * 0.5);
             pluck *= pluckStep;
@@ -250,7 +250,7 @@ internal static class MenuMusicSynth
         for (var j = 0; j < count; j++)
         {
             var y = 0.7 * Wave.Triangle(phase) + 0.3 * Wave.Sine(2 * phase);
-            buffer[first + j] += (float)(0.05 * accent * envelope.Next() * y);
+            buffer[first + j] += (float)(0.15 * accent * envelope.Next() * y);
             phase = Wave.Wrap(phase + hz / sampleRate);
         }
     }
@@ -281,7 +281,7 @@ internal static class MenuMusicSynth
             }
 
             var y = filter.LowPass((float)(0.5 * Wave.Square(phase, dt) + 0.5 * Wave.Triangle(phase)));
-            buffer[first + j] += (float)(0.16 * level * gate * y);
+            buffer[first + j] += (float)(0.18 * level * gate * y);
             phase = Wave.Wrap(phase + dt);
             vibratoPhase = Wave.Wrap(vibratoPhase + 5.0 / sampleRate);
         }
