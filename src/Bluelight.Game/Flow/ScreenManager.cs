@@ -1,4 +1,5 @@
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Services;
 
 namespace Bluelight.Game.Flow;
 
@@ -32,9 +33,6 @@ public class ScreenManager : Behaviour
     public List<ScreenType> ActiveScreens = new();
 
     public bool isOnLoading;
-
-    /// <summary>Called with the analytics name each time a screen becomes current.</summary>
-    public Action<string>? ScreenReported;
 
     public static ScreenManager? Instance => s_instance;
 
@@ -161,7 +159,7 @@ public class ScreenManager : Behaviour
         }
 
         LastReportedName = name;
-        ScreenReported?.Invoke(name);
+        AnalyticsManager.Instance?.LogScreen(name);
     }
 
     public bool IsScreenActive(ScreenType RequestedScreen)
