@@ -49,4 +49,28 @@ public static class WavWriter
             return false;
         }
     }
+
+    /// <summary>Writes each clip as "name.wav" into a folder (made if missing); returns how many were written.</summary>
+    public static int TryWriteAll(IEnumerable<AudioClip> clips, string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return 0;
+        }
+
+        var written = 0;
+        foreach (var clip in clips)
+        {
+            if (TryWrite(clip, Path.Combine(folder, clip.Name + ".wav")))
+            {
+                written++;
+            }
+        }
+
+        return written;
+    }
 }
