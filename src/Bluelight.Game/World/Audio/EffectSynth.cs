@@ -107,7 +107,7 @@ internal static class EffectSynth
         });
         var wash = new Svf(900, 0.7071, sampleRate);
         OneShotParts.AddNoise(buffer, sampleRate, 0.02, 0.05, 0.45, 0.3, ref noise, (_, x) => wash.LowPass(x));
-        OneShotParts.AddGlide(buffer, sampleRate, 0, 170, 75, 0.05, 0.09, 0.45, 0.004);
+        OneShotParts.AddGlide(buffer, sampleRate, 0, 200, 110, 0.05, 0.08, 0.3, 0.004);
 
         for (var k = 0; k < 26; k++)
         {
@@ -121,10 +121,12 @@ internal static class EffectSynth
             OneShotParts.AddGlide(buffer, sampleRate, at, hz, rise, 2 * decay, decay, 0.25 * (1 - 0.7 * u) * noise.Range(0.5f, 1f), 0.001);
         }
 
+        // No boom below and no fizz above: what is left is wet, not harsh.
         var soften = new Svf(6000, 0.7071, sampleRate);
+        var unboom = new Svf(150, 0.7071, sampleRate);
         for (var i = 0; i < buffer.Length; i++)
         {
-            buffer[i] = soften.LowPass(buffer[i]);
+            buffer[i] = unboom.HighPass(soften.LowPass(buffer[i]));
         }
 
         return new AudioClip("WaterSplash", ClipShaping.FinishOneShot(buffer, 0.7f, 0.003, 0.2, sampleRate), sampleRate);
