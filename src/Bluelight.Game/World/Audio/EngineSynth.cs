@@ -83,22 +83,22 @@ internal static class EngineSynth
         var mufflerA = new Svf(voice.CutoffHz, 0.7071, sampleRate);
         var mufflerB = new Svf(voice.CutoffHz * 1.3, 0.6, sampleRate);
         var rumbleCut = new Svf(28, 0.7071, sampleRate);
-        var pipeTone = voice.PipeTone;
-        var raspLevel = voice.Rasp;
-        var howlLevel = voice.Howl;
+        var pipeTone = (float)voice.PipeTone;
+        var raspLevel = (float)voice.Rasp * 4;
+        var howlLevel = (float)voice.Howl * 2;
         var drive = voice.Drive;
         var driveNorm = Math.Tanh(drive);
 
         var samples = ClipShaping.Circular(length, i =>
         {
-            double a = bankA[i];
-            double b = bankB[i];
-            var y = bodyA.LowPass((float)a) + bodyB.LowPass((float)b);
-            y += (float)(pipeTone * (pipeA.BandPass((float)a) + pipeB.BandPass((float)b)));
+            var a = bankA[i];
+            var b = bankB[i];
+            var y = bodyA.LowPass(a) + bodyB.LowPass(b) + pipeTone * (pipeA.BandPass(a) + pipeB.BandPass(b));
 
+            // Valve and combustion noise only sounds while a pulse is blowing.
             var grit = rasp.BandPass(raspNoise[i]) * gate[i];
-            y += (float)(raspLevel * grit * 4);
-            y += (float)(howlLevel * howl.BandPass((float)(a + b + grit)) * 2);
+            y += raspLevel * grit;
+            y += howlLevel * howl.BandPass(a + b + grit);
 
             y = mufflerA.LowPass(y);
             y = mufflerB.LowPass(y);
