@@ -3,6 +3,7 @@ using Bluelight.Engine.Platform;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
+using Bluelight.Game.Interface;
 
 namespace Bluelight.Game.World;
 
@@ -48,8 +49,35 @@ public static class GameSceneBuilder
             screens.ScreenObj.Add(screen);
         }
 
+        var banner = managers.CreateChild("IngameMessageManager").AddComponent<IngameMessageManager>();
+        var labels = managers.CreateChild("IngameLabelManager").AddComponent<IngameLabelManager>();
+
+        GameObject popupRoot = ui.CreateChild("Popup");
+        var popup = managers.CreateChild("MessagePopupManager").AddComponent<MessagePopupManager>();
+        popup.Container = popupRoot;
+        popup.YesContainer = popupRoot.CreateChild("PopupYes");
+        popup.NoContainer = popupRoot.CreateChild("PopupNo");
+        popup.OkContainer = popupRoot.CreateChild("PopupOk");
+        popupRoot.SetActive(false);
+
+        GameObject lockRoot = ui.CreateChild("ClickLock");
+        var clickLock = managers.CreateChild("ClickLockManager").AddComponent<ClickLockManager>();
+        clickLock.container = lockRoot;
+        clickLock.skipOverlay = lockRoot.CreateChild("SkipClickLock");
+        clickLock.skipOverlay.SetActive(false);
+        lockRoot.SetActive(false);
+
         scene.FlushPending();
-        var context = new GameContext { Game = game, Screens = screens, SaveData = save };
+        var context = new GameContext
+        {
+            Game = game,
+            Screens = screens,
+            SaveData = save,
+            Banner = banner,
+            Labels = labels,
+            Popup = popup,
+            ClickLock = clickLock,
+        };
         return new GameSession(scene, context);
     }
 }
