@@ -296,10 +296,11 @@ public sealed class RoadNetwork
     }
 
     /// <summary>
-    /// Plan distance from a point to the nearest road edge (sidewalks included): negative on a road, and
-    /// <paramref name="searchRadius"/> when no road is within it.
+    /// Plan distance from a point to the nearest road edge: negative on a road, and <paramref name="searchRadius"/>
+    /// when no road is within it. With <paramref name="includeSidewalks"/> off it measures to the carriageway only,
+    /// so a point on a sidewalk has a positive clearance.
     /// </summary>
-    public float EdgeClearance(Vector2 point, float searchRadius)
+    public float EdgeClearance(Vector2 point, float searchRadius, bool includeSidewalks = true)
     {
         var q = Wraps ? new Vector2(MapGeometry.WrapCoordinate(point.X, WrapSize), MapGeometry.WrapCoordinate(point.Y, WrapSize)) : point;
         var pad = new Vector2(searchRadius);
@@ -314,7 +315,7 @@ public sealed class RoadNetwork
                 {
                     var seg = _segments[_cellItems[k]];
                     seg.ClosestT(q - ImageShift(q, seg), out var d);
-                    best = MathF.Min(best, d - seg.OuterHalfWidth);
+                    best = MathF.Min(best, d - (includeSidewalks ? seg.OuterHalfWidth : seg.HalfWidth));
                 }
             }
         }
