@@ -4,6 +4,7 @@ using Bluelight.Engine.Scene;
 using Bluelight.Engine.Storage;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Interface;
+using Bluelight.Game.Services;
 using Bluelight.Game.World;
 
 namespace Bluelight.Game.Diagnostics;
@@ -157,9 +158,11 @@ public static class StateDump
 
     private static void WriteToast(Utf8JsonWriter w, GameContext ctx)
     {
+        ToastPresenter? toast = ToastPresenter.Instance;
+        bool shown = toast != null && toast.Scene == ctx.Game.Scene && toast.IsVisible;
         w.WriteStartObject("toast");
-        w.WriteBoolean("visible", false);
-        w.WriteString("text", string.Empty);
+        w.WriteBoolean("visible", shown);
+        w.WriteString("text", shown ? toast!.Text : string.Empty);
         w.WriteEndObject();
     }
 

@@ -6,6 +6,7 @@ using Bluelight.Engine.Routines;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow.Hooks;
 using Bluelight.Game.Flow.Save;
+using Bluelight.Game.Services;
 
 namespace Bluelight.Game.Flow;
 
@@ -180,7 +181,7 @@ public class GameManager : Behaviour
 
         if (BackKeyPressed() && screens != null && !screens.isOnLoading)
         {
-            HapticPulse();
+            JarLoader.DoHapticFeedback(1);
             if (!ingame || IsPaused)
             {
                 SetBackscreenState(!IsBackscreenOpen);
@@ -595,10 +596,6 @@ public class GameManager : Behaviour
     private bool TopButtonPressed() => false;
 
     private bool RightButtonPressed() => false;
-
-    private void HapticPulse()
-    {
-    }
 
     private void SetCalibrationAngle()
     {

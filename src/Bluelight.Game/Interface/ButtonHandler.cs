@@ -2,6 +2,7 @@ using System.Globalization;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
+using Bluelight.Game.Services;
 
 namespace Bluelight.Game.Interface;
 
@@ -139,7 +140,7 @@ public class ButtonHandler : Behaviour
 
         if (DoHapticFeedback)
         {
-            Haptics.Pulse(this);
+            JarLoader.DoHapticFeedback(1);
         }
     }
 
@@ -347,7 +348,7 @@ public class ButtonHandler : Behaviour
     {
         if (PlayerInput.IsControllerActive())
         {
-            Phone.Toast(TouchOnlyNotice);
+            JarLoader.DisplayToastMessage(TouchOnlyNotice);
             if (PlayerInput.MainControllerName().Contains("keyboard", StringComparison.Ordinal))
             {
                 PlayerInput.ShowKeyboardHelp();
