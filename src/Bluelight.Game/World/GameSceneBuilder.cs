@@ -1,9 +1,11 @@
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Platform;
+using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
+using Bluelight.Game.World.Maps;
 
 namespace Bluelight.Game.World;
 
@@ -14,6 +16,29 @@ namespace Bluelight.Game.World;
 /// </summary>
 public static class GameSceneBuilder
 {
+    // The two maps as stand-ins, one root each, and the main camera that looks at them.
+    private static void BuildWorld(Scene scene, GameManager game)
+    {
+        GameObject world = scene.CreateObject("World");
+        for (int id = 0; id < MapCatalog.MapCount; id++)
+        {
+            GameObject map = PlaceholderWorld.Build(scene, MapCatalog.Get(id), out Transform spawn);
+            map.Transform.SetParent(world.Transform, false);
+            game.MapObjects.Add(map);
+            game.SpawnPositions.Add(spawn);
+        }
+
+        // The first map shows behind the menus until a map is chosen.
+        game.MapObjects[0].SetActive(true);
+        game.GO_gamemap = world;
+
+        GameObject cameraObject = scene.CreateObject("Main Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FarClipPlane = 1500f;
+        PlaceholderCamera rig = cameraObject.AddComponent<PlaceholderCamera>();
+        rig.MainCamera = camera;
+    }
+
     public static GameSession Build(GameSceneOptions options)
     {
         var scene = new Scene(options.Seed, options.PreferenceStore, options.Platform);
@@ -33,6 +58,8 @@ public static class GameSceneBuilder
         ScreenManager screens = managers.CreateChild("ScreenManager").AddComponent<ScreenManager>();
         GameManager game = managers.CreateChild("GameManager").AddComponent<GameManager>();
         game.AlwaysAskVehicleSelection = false;
+
+        BuildWorld(scene, game);
 
         GameObject ui = scene.CreateObject("Interface");
         for (int i = 0; i <= (int)ScreenManager.ScreenType.AdPersonalisation; i++)
