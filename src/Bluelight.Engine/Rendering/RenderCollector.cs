@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Bluelight.Engine.Rendering;
+
+/// <summary>
+/// Decides what a camera sees this frame and fills a <see cref="RenderQueue"/>: merges waiting static
+/// renderers, culls static chunks (with their wrap copies) and dynamic renderers by layer, distance and view,
+/// picks the nearest point lights, and raises the renderers' visibility callbacks. Allocates nothing per frame.
+/// </summary>
+public sealed class RenderCollector
+{
+    private static readonly Comparison<RenderItem> FarToNear = static (a, b) => b.SqrDistance.CompareTo(a.SqrDistance);
+    private static readonly Comparison<PointLightData> NearToFar = static (a, b) => a.SqrDistance.CompareTo(b.SqrDistance);
+
+    private readonly Vector3[] _offsets = new Vector3[4];
+    private readonly List<PointLightData> _lightScratch = new(32);
+
+    /// <summary>The host's hard far limit.</summary>
+    public float MaxFarPlane { get; set; } = 5000f;
+
+    public void Collect(Scene.Scene scene, Camera camera, RenderQueue queue)
+    {
+        queue.Clear();
+        RenderRegistry reg = RenderRegistry.Of(scene);
+        RenderSettings settings = RenderSettings.Of(scene);
+        WorldWrap wrap = WorldWrap.Of(scene);
+
+        reg.Static.Process();
+
+        float far = MathF.Min(MathF.Min(camera.FarClipPlane, MaxFarPlane), settings.FogCullDistance);
+        far = MathF.Max(far, camera.NearClipPlane + 1f);
+        var view = new ViewVolume(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Aspect, camera.NearClipPlane, far);
+        queue.Camera = camera;
+        queue.View = view;
+        queue.DrawDistance = far;
+        Sun(reg, settings, queue);
+
+        int offsetCount = wrap.GetOffsets(view.Position, far, _offsets);
+        CollectStatic(reg, camera, view, far, offsetCount, queue);
+        CollectDynamic(reg, camera, view, far, queue);
+        CollectLights(reg, view, far, queue);
+        CollectEffects(reg, camera, view, far, queue);
+        queue.Transparent.Sort(FarToNear);
+    }
+
+    private static void Sun(RenderRegistry reg, RenderSettings settings, RenderQueue queue)
+    {
+        queue.SunDirection = settings.SunDirection;
+        queue.SunColor = settings.SunColor * settings.SunIntensity;
+        IReadOnlyList<Light> lights = reg.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.Type == LightType.Directional)
+            {
+                queue.SunDirection = l.Transform.Forward;
+                queue.SunColor = l.Color * l.Intensity;
+                break;
+            }
+        }
+    }
+
+    private void CollectStatic(RenderRegistry reg, Camera camera, in ViewVolume view, float far, int offsetCount, RenderQueue queue)
+    {
+        IReadOnlyList<StaticChunk> chunks = reg.Static.Chunks;
+        queue.StaticChunksTotal = chunks.Count;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            StaticChunk c = chunks[i];
+            bool visible = false;
+            if ((camera.CullingMask & (1 << c.Layer)) != 0)
+            {
+                float limit = c.UseLayerCullDistance ? MathF.Min(camera.CullDistanceFor(c.Layer), far) : far;
+                for (int o = 0; o < offsetCount; o++)
+                {
+                    Bounds b = c.Bounds;
+                    b.Center += _offsets[o];
+                    if (!view.Sees(b, limit))
+                    {
+                        continue;
+                    }
+
+                    visible = true;
+                    queue.StaticChunksDrawn++;
+                    Matrix4x4 world = Matrix4x4.CreateTranslation(_offsets[o]);
+                    float d2 = Vector3.DistanceSquared(b.Center, view.Position);
+                    for (int p = 0; p < c.PartList.Count; p++)
+                    {
+                        queue.Opaque.Add(new RenderItem { Mesh = c.PartList[p], Material = c.Material, World = world, SqrDistance = d2 });
+                    }
+                }
+            }
+
+            if (visible != c.IsVisible)
+            {
+                c.IsVisible = visible;
+                List<MeshRenderer> members = c.Members;
+                for (int m = 0; m < members.Count; m++)
+                {
+                    members[m].SetVisible(visible);
+                }
+            }
+        }
+    }
+
+    private static void CollectDynamic(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
+    {
+        IReadOnlyList<MeshRenderer> list = reg.DynamicRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            MeshRenderer r = list[i];
+            Mesh? mesh = r.Mesh;
+            Material? mat = r.Material;
+            if (mesh == null || mat == null || mesh.VertexCount == 0)
+            {
+                r.SetVisible(false);
+                continue;
+            }
+
+            int layer = r.GameObject.Layer;
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            Bounds b = mesh.Bounds.Transformed(world);
+            float limit = r.UseLayerCullDistance ? MathF.Min(camera.CullDistanceFor(layer), far) : far;
+            bool visible = (camera.CullingMask & (1 << layer)) != 0 && view.Sees(b, limit);
+            r.SetVisible(visible);
+            if (!visible)
+            {
+                queue.DynamicCulled++;
+                continue;
+            }
+
+            queue.DynamicDrawn++;
+            var item = new RenderItem { Mesh = mesh, Material = mat, World = world, SqrDistance = Vector3.DistanceSquared(b.Center, view.Position) };
+            if (mat.Transparent)
+            {
+                queue.Transparent.Add(item);
+            }
+            else
+            {
+                queue.Opaque.Add(item);
+            }
+        }
+    }
+
+    private void CollectLights(RenderRegistry reg, in ViewVolume view, float far, RenderQueue queue)
+    {
+        _lightScratch.Clear();
+        IReadOnlyList<Light> lights = reg.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.Type != LightType.Point || l.Range <= 0f || l.Intensity <= 0f)
+            {
+                continue;
+            }
+
+            Vector3 p = l.Transform.Position;
+            float d2 = Vector3.DistanceSquared(p, view.Position);
+            float reach = far + l.Range;
+            if (d2 > reach * reach || !view.Sees(p, l.Range))
+            {
+                continue;
+            }
+
+            Color c = l.Color * l.Intensity;
+            _lightScratch.Add(new PointLightData { Position = p, Color = new Vector3(c.R, c.G, c.B), Range = l.Range, SqrDistance = d2 });
+        }
+
+        _lightScratch.Sort(NearToFar);
+        int n = Math.Min(RenderQueue.MaxPointLights, _lightScratch.Count);
+        for (int i = 0; i < n; i++)
+        {
+            queue.PointLights[i] = _lightScratch[i];
+        }
+
+        queue.PointLightCount = n;
+    }
+
+    private static void CollectEffects(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
+    {
+        IReadOnlyList<ParticleSystem> ps = reg.ParticleSystems;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            ParticleSystem p = ps[i];
+            if (p.ParticleCount > 0 && (camera.CullingMask & (1 << p.GameObject.Layer)) != 0 && view.Sees(p.Bounds, far))
+            {
+                queue.Particles.Add(p);
+            }
+        }
+
+        IReadOnlyList<SpriteRenderer> sprites = reg.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            SpriteRenderer s = sprites[i];
+            bool visible = s.Color.A > 0f && Visible(s, camera, view, far);
+            s.SetVisible(visible);
+            if (visible)
+            {
+                queue.Sprites.Add(s);
+            }
+        }
+
+        IReadOnlyList<TextMesh> texts = reg.TextMeshes;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            TextMesh t = texts[i];
+            bool visible = t.Text.Length > 0 && t.Color.A > 0f && Visible(t, camera, view, far);
+            t.SetVisible(visible);
+            if (visible)
+            {
+                queue.Texts.Add(t);
+            }
+        }
+    }
+
+    private static bool Visible(Renderer r, Camera camera, in ViewVolume view, float far)
+    {
+        int layer = r.GameObject.Layer;
+        if ((camera.CullingMask & (1 << layer)) == 0)
+        {
+            return false;
+        }
+
+        float limit = r.UseLayerCullDistance ? MathF.Min(camera.CullDistanceFor(layer), far) : far;
+        return view.Sees(r.WorldBounds, limit);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+using EngineScene = Bluelight.Engine.Scene.Scene;
+
+namespace Bluelight.Engine.Tests.Rendering;
+
+public class RenderCollectorTests
+{
+    private sealed class VisibilityLog : Behaviour
+    {
+        public List<bool> Changes { get; } = new();
+
+        protected override void OnBecameVisible() => Changes.Add(true);
+
+        protected override void OnBecameInvisible() => Changes.Add(false);
+    }
+
+    private static readonly Material Stone = new("stone");
+    private static readonly Mesh Cube = CubeMesh();
+
+    private static Mesh CubeMesh()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One, new Color32(200, 200, 200));
+        return b.ToMesh("cube");
+    }
+
+    private static (EngineScene Scene, Camera Camera) MakeScene()
+    {
+        var scene = new EngineScene();
+        RenderSettings.Of(scene).FogEnabled = false;
+        var cam = scene.CreateObject("cam").AddComponent<Camera>();
+        cam.FarClipPlane = 2000f;
+        return (scene, cam);
+    }
+
+    private static MeshRenderer Add(EngineScene scene, Vector3 pos, bool isStatic, int layer = 0, Mesh? mesh = null, Material? mat = null)
+    {
+        GameObject go = scene.CreateObject("box");
+        go.Layer = layer;
+        go.Transform.Position = pos;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Cube;
+        r.Material = mat ?? Stone;
+        r.IsStatic = isStatic;
+        return r;
+    }
+
+    [Fact]
+    public void StaticRenderersMergePerCellAndSplitBeforeSixteenBitIndicesRunOut()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+
+        // 3000 cubes × 24 vertices in one cell need two parts; one more cube sits in the next cell.
+        for (int i = 0; i < 3000; i++)
+        {
+            Add(scene, new Vector3(10 + (i % 50), 0, 10 + (i / 50)), true);
+        }
+
+        Add(scene, new Vector3(140, 0, 10), true);
+        scene.FlushPending();
+        var queue = new RenderQueue();
+        cam.Transform.Position = new Vector3(40, 50, -200);
+        cam.Transform.LookAt(new Vector3(40, 0, 40));
+        new RenderCollector().Collect(scene, cam, queue);
+
+        IReadOnlyList<StaticChunk> chunks = RenderRegistry.Of(scene).Static.Chunks;
+        Assert.Equal(2, chunks.Count);
+        StaticChunk big = chunks.First(c => c.MemberCount == 3000);
+        Assert.Equal(2, big.Parts.Count);
+        Assert.All(big.Parts, p => Assert.True(p.VertexCount <= StaticBatcher.MaxVerticesPerPart));
+        Assert.Equal(3000 * 24, big.Parts.Sum(p => p.VertexCount));
+        Assert.Equal(3, queue.Opaque.Count); // two parts + the lone chunk
+    }
+
+    [Fact]
+    public void LayerCullDistanceHidesFarObjectsOnlyOnThatLayer()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        MeshRenderer nearProp = Add(scene, new Vector3(0, 0, 50), false, layer: 9);
+        MeshRenderer farProp = Add(scene, new Vector3(0, 0, 300), false, layer: 9);
+        MeshRenderer farHouse = Add(scene, new Vector3(2, 0, 300), false, layer: 0);
+        scene.FlushPending();
+        var distances = new float[32];
+        distances[9] = 150f;
+        cam.LayerCullDistances = distances;
+
+        var queue = new RenderQueue();
+        new RenderCollector().Collect(scene, cam, queue);
+        Assert.True(nearProp.IsVisible);
+        Assert.False(farProp.IsVisible);
+        Assert.True(farHouse.IsVisible);
+        Assert.Equal(2, queue.Opaque.Count);
+    }
+
+    [Fact]
+    public void VisibilityCallbacksFollowTheViewForStaticAndDynamicRenderers()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        MeshRenderer moving = Add(scene, new Vector3(0, 0, 20), false);
+        MeshRenderer building = Add(scene, new Vector3(3, 0, 20), true);
+        var movingLog = moving.GameObject.AddComponent<VisibilityLog>();
+        var buildingLog = building.GameObject.AddComponent<VisibilityLog>();
+        scene.FlushPending();
+        var collector = new RenderCollector();
+        var queue = new RenderQueue();
+
+        collector.Collect(scene, cam, queue);
+        cam.Transform.EulerAngles = new Vector3(0, 180, 0); // look away
+        collector.Collect(scene, cam, queue);
+        Assert.Empty(queue.Opaque);
+        collector.Collect(scene, cam, queue); // no change, no callback
+        moving.Enabled = false;               // disabling while unseen says nothing new
+        cam.Transform.EulerAngles = Vector3.Zero;
+        collector.Collect(scene, cam, queue);
+
+        Assert.Equal(new[] { true, false }, movingLog.Changes);
+        Assert.Equal(new[] { true, false, true }, buildingLog.Changes);
+    }
+
+    [Fact]
+    public void TransparentItemsAreSortedFarToNearAndNeverMerged()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        var glass = new Material("glass") { Transparent = true };
+        Add(scene, new Vector3(0, 0, 10), true, mat: glass);
+        Add(scene, new Vector3(0, 0, 40), true, mat: glass);
+        Add(scene, new Vector3(0, 0, 25), false, mat: glass);
+        scene.FlushPending();
+        var queue = new RenderQueue();
+        new RenderCollector().Collect(scene, cam, queue);
+        Assert.Empty(RenderRegistry.Of(scene).Static.Chunks);
+        Assert.Equal(new[] { 40f, 25f, 10f }, queue.Transparent.Select(t => MathF.Round(MathF.Sqrt(t.SqrDistance))).ToArray());
+    }
+
+    [Fact]
+    public void FogShortensTheDrawDistance()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        RenderSettings fog = RenderSettings.Of(scene);
+        fog.FogEnabled = true;
+        fog.FogDensity = 0.0025f;
+        MeshRenderer hidden = Add(scene, new Vector3(0, 0, 1500), false);
+        scene.FlushPending();
+        var queue = new RenderQueue();
+        new RenderCollector().Collect(scene, cam, queue);
+        Assert.InRange(queue.DrawDistance, 900f, 940f);
+        Assert.False(hidden.IsVisible);
+    }
+
+    [Fact]
+    public void NearTheEdgeOfAWrappedMapTheNeighbouringCopyIsDrawn()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        WorldWrap wrap = WorldWrap.Of(scene);
+        wrap.Enabled = true;
+        wrap.Size = 1000f;
+        cam.FarClipPlane = 300f;
+
+        // A building just inside the -x edge, seen by a camera just inside the +x edge looking further +x.
+        Add(scene, new Vector3(-480, 0, 0), true);
+        scene.FlushPending();
+        cam.Transform.Position = new Vector3(470, 1, 0);
+        cam.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var queue = new RenderQueue();
+        new RenderCollector().Collect(scene, cam, queue);
+        RenderItem item = Assert.Single(queue.Opaque);
+        Assert.Equal(1000f, item.World.Translation.X);
+
+        wrap.Enabled = false;
+        new RenderCollector().Collect(scene, cam, queue);
+        Assert.Empty(queue.Opaque);
+    }
+
+    [Fact]
+    public void OnlyTheNearestEightPointLightsAreUsed()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        for (int i = 0; i < 12; i++)
+        {
+            var l = scene.CreateObject("flare" + i).AddComponent<Light>();
+            l.Transform.Position = new Vector3(0, 0, 10 + (i * 5));
+            l.Range = 20f;
+            l.Enabled = i != 0; // the nearest is switched off
+        }
+
+        scene.FlushPending();
+        var queue = new RenderQueue();
+        new RenderCollector().Collect(scene, cam, queue);
+        Assert.Equal(8, queue.PointLightCount);
+        Assert.Equal(15f, queue.PointLights[0].Position.Z);
+        Assert.Equal(50f, queue.PointLights[7].Position.Z);
+    }
+}
