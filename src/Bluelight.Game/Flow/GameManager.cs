@@ -18,8 +18,6 @@ public class GameManager : Behaviour
 {
     public const float MutedVolumeDb = -80f;
 
-    private const string ConsentKey = "personalisation_granted";
-
     [ThreadStatic]
     private static GameManager? s_instance;
 
@@ -156,7 +154,7 @@ public class GameManager : Behaviour
         RatingMG ??= Scene.FindObjectOfType<IFlowRating>(true);
 
         ScreenManager? screens = ScreenManager.Instance;
-        if (PlayerPrefs.GetInt(ConsentKey) == 1)
+        if (PlayerPrefs.GetInt(Ads.AdConsent.GrantedKey) == 1)
         {
             screens?.SetScreen(ScreenManager.ScreenType.Menu, false);
         }
