@@ -97,16 +97,23 @@ internal static class BlockFiller
                     }
                     break;
                 }
+                // Houses face two opposite streets: either detached ones with gardens, or terraces (one
+                // long pitched-roof box per row), which fill a street front for the same building count.
                 var pair = rng.Range(0, 2);
+                var terraces = rng.Chance(0.5f);
                 for (var k = 0; k < 4; k++)
                 {
                     if (edges[k].Avenue && rng.Chance(0.25f))
                     {
                         Frontage(b, edges, k, rng, 14f, 22f, 14f, 22f, 1.5f, 3f, 8f, 16f, Shop);
                     }
+                    else if ((k & 1) == pair && terraces)
+                    {
+                        Frontage(b, edges, k, rng, 50f, 74f, 10f, 12f, 4f, 6f, 8f, 14f, House);
+                    }
                     else if ((k & 1) == pair)
                     {
-                        Frontage(b, edges, k, rng, 13f, 17f, 10f, 14f, 6f, 10f, 42f, 56f, House);
+                        Frontage(b, edges, k, rng, 13f, 17f, 10f, 14f, 6f, 10f, 36f, 50f, House);
                     }
                 }
                 break;

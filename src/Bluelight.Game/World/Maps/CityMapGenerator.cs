@@ -272,7 +272,7 @@ internal static class CityMapGenerator
                 }
                 else
                 {
-                    district = rng.Chance(0.05f) ? DistrictKind.Park : DistrictKind.Residential;
+                    district = rng.Chance(0.08f) ? DistrictKind.Park : DistrictKind.Residential;
                 }
 
                 var centreFactor = Math.Clamp(1f - r / DowntownRadius, 0f, 1f);

@@ -391,10 +391,14 @@ internal static class CoastMapGenerator
                 b.TryAddTree(new Vector2(x, max.Y - rng.Range(3f, 10f)), rng.Range(8f, 12f), 2.5f, TreeKind.Palm);
             }
         }
-        // Scattered trees on the open land inside the loop's northern half.
-        for (var k = 0; k < 500; k++)
+        // Scattered trees on the open land round the town.
+        for (var k = 0; k < 1400; k++)
         {
-            var p = new Vector2(rng.Range(LoopWest - 200f, LoopEast + 200f), rng.Range(480f, Half - 20f));
+            var p = new Vector2(rng.Range(-Half + 10f, Half - 10f), rng.Range(-850f, Half - 10f));
+            if (p.X > -930f && p.X < 930f && p.Y < 480f)
+            {
+                continue;
+            }
             b.TryAddTree(p, rng.Range(7f, 12f), rng.Range(3f, 4.5f), rng.Chance(0.5f) ? TreeKind.Conifer : TreeKind.Broadleaf);
         }
     }
