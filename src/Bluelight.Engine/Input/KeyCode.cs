@@ -1,6 +1,9 @@
 namespace Bluelight.Engine.Input;
 
-/// <summary>Keyboard keys by their printed names, plus the mouse buttons.</summary>
+/// <summary>
+/// Keyboard keys by their printed names, the mouse buttons, and the controller buttons of any pad
+/// (in <see cref="GamepadButton"/> order, so button maps can list keys and pad buttons together).
+/// </summary>
 public enum KeyCode
 {
     None = 0,
@@ -12,4 +15,7 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Comma, Period, Slash, Semicolon, Quote, LeftBracket, RightBracket, Backslash, BackQuote,
     Mouse0, Mouse1, Mouse2,
+    JoystickFaceBottom, JoystickFaceRight, JoystickFaceLeft, JoystickFaceTop,
+    JoystickLeftBumper, JoystickRightBumper, JoystickBack, JoystickStart, JoystickGuide,
+    JoystickLeftStick, JoystickRightStick, JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
 }

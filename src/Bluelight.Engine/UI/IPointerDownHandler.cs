@@ -1,0 +1,7 @@
+namespace Bluelight.Engine.UI;
+
+/// <summary>The pointer went down over the object.</summary>
+public interface IPointerDownHandler : IPointerHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
