@@ -11,5 +11,5 @@ public static class LandmarkKinds
     public const string Park = "park";
     public const string Downtown = "downtown";
 
-    public static readonly string[] All = { Water, Sand, Ramp, Bridge, Prop, Park, Downtown };
+    public static IReadOnlyList<string> All { get; } = new[] { Water, Sand, Ramp, Bridge, Prop, Park, Downtown };
 }

@@ -14,6 +14,14 @@ namespace Bluelight.Game.World.Maps;
 /// </summary>
 public sealed class MapLayout
 {
+    // The surface queries walk these arrays directly: no enumerator, no allocation.
+    private readonly MapArea[] _waters;
+    private readonly MapArea[] _sands;
+    private readonly BridgeSpan[] _bridges;
+    private readonly Pier[] _piers;
+    private readonly Hill[] _hills;
+    private readonly RampPlacement[] _ramps;
+
     internal MapLayout(MapLayoutBuilder b)
     {
         Id = b.Id;
@@ -27,12 +35,12 @@ public sealed class MapLayout
         Blocks = b.Blocks.ToArray();
         Buildings = b.Buildings.ToArray();
         Parks = b.Parks.ToArray();
-        Waters = b.Waters.ToArray();
-        Sands = b.Sands.ToArray();
-        Bridges = b.Bridges.ToArray();
-        Piers = b.Piers.ToArray();
-        Hills = b.Hills.ToArray();
-        Ramps = b.Ramps.ToArray();
+        _waters = b.Waters.ToArray();
+        _sands = b.Sands.ToArray();
+        _bridges = b.Bridges.ToArray();
+        _piers = b.Piers.ToArray();
+        _hills = b.Hills.ToArray();
+        _ramps = b.Ramps.ToArray();
         Lamps = b.Lamps.ToArray();
         Trees = b.Trees.ToArray();
         Props = b.Props.ToArray();
@@ -64,12 +72,12 @@ public sealed class MapLayout
     public IReadOnlyList<CityBlock> Blocks { get; }
     public IReadOnlyList<BuildingPlacement> Buildings { get; }
     public IReadOnlyList<MapArea> Parks { get; }
-    public IReadOnlyList<MapArea> Waters { get; }
-    public IReadOnlyList<MapArea> Sands { get; }
-    public IReadOnlyList<BridgeSpan> Bridges { get; }
-    public IReadOnlyList<Pier> Piers { get; }
-    public IReadOnlyList<Hill> Hills { get; }
-    public IReadOnlyList<RampPlacement> Ramps { get; }
+    public IReadOnlyList<MapArea> Waters => _waters;
+    public IReadOnlyList<MapArea> Sands => _sands;
+    public IReadOnlyList<BridgeSpan> Bridges => _bridges;
+    public IReadOnlyList<Pier> Piers => _piers;
+    public IReadOnlyList<Hill> Hills => _hills;
+    public IReadOnlyList<RampPlacement> Ramps => _ramps;
     public IReadOnlyList<StreetLamp> Lamps { get; }
     public IReadOnlyList<TreePlacement> Trees { get; }
     public IReadOnlyList<PropPlacement> Props { get; }
@@ -91,7 +99,7 @@ public sealed class MapLayout
     {
         Normalise(ref x, ref z);
         var h = 0f;
-        foreach (var hill in Hills)
+        foreach (var hill in _hills)
         {
             h = MathF.Max(h, hill.HeightAt(x, z));
         }
@@ -107,14 +115,14 @@ public sealed class MapLayout
         Normalise(ref x, ref z);
         var p = new Vector2(x, z);
         var h = TerrainHeight(x, z);
-        foreach (var w in Waters)
+        foreach (var w in _waters)
         {
             if (w.Rect.Contains(p))
             {
                 h = MathF.Min(h, w.BottomY);
             }
         }
-        foreach (var bridge in Bridges)
+        foreach (var bridge in _bridges)
         {
             var s = Roads.Segments[bridge.SegmentId];
             var t = s.ClosestT(p, out var d);
@@ -123,14 +131,14 @@ public sealed class MapLayout
                 h = MathF.Max(h, s.PointAt(t).Y);
             }
         }
-        foreach (var pier in Piers)
+        foreach (var pier in _piers)
         {
             if (pier.Deck.Contains(p))
             {
                 h = MathF.Max(h, pier.DeckY);
             }
         }
-        foreach (var r in Ramps)
+        foreach (var r in _ramps)
         {
             var s = r.SurfaceAt(x, z);
             if (s >= 0f)
@@ -146,7 +154,7 @@ public sealed class MapLayout
     {
         Normalise(ref x, ref z);
         var p = new Vector2(x, z);
-        foreach (var w in Waters)
+        foreach (var w in _waters)
         {
             if (w.Rect.Contains(p))
             {
@@ -164,7 +172,7 @@ public sealed class MapLayout
     {
         Normalise(ref x, ref z);
         var p = new Vector2(x, z);
-        foreach (var s in Sands)
+        foreach (var s in _sands)
         {
             if (s.Rect.Contains(p))
             {
@@ -177,11 +185,11 @@ public sealed class MapLayout
     /// <summary>First landmark of a kind, or false.</summary>
     public bool TryGetLandmark(string kind, out Landmark landmark)
     {
-        foreach (var l in Landmarks)
+        for (var i = 0; i < Landmarks.Count; i++)
         {
-            if (l.Kind == kind)
+            if (Landmarks[i].Kind == kind)
             {
-                landmark = l;
+                landmark = Landmarks[i];
                 return true;
             }
         }

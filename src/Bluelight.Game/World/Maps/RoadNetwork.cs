@@ -160,6 +160,20 @@ public sealed class RoadNetwork
         }
     }
 
+    /// <summary>
+    /// Radius of the paved square at an intersection: the widest cross-section half (sidewalks included) of the
+    /// roads that meet there. Lanes and lamps are trimmed back by it.
+    /// </summary>
+    public float JunctionRadius(int intersectionId)
+    {
+        var r = 0f;
+        foreach (var s in SegmentsAt(intersectionId))
+        {
+            r = MathF.Max(r, _segments[s].OuterHalfWidth);
+        }
+        return r;
+    }
+
     /// <summary>Id of a segment joining two intersections, or -1.</summary>
     public int FindSegment(int a, int b)
     {

@@ -283,5 +283,36 @@ public class MapLayoutTests
         Assert.Equal(new Vector3(2000f, 0f, 0f), map.WrapPosition(new Vector3(2000f, 0f, 0f)));
     }
 
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void SurfaceAndRoadQueriesAllocateNothing(int id)
+    {
+        var map = MapCatalog.Get(id);
+        var rng = new MapRandom(5);
+        var probes = new Vector3[64];
+        for (var i = 0; i < probes.Length; i++)
+        {
+            probes[i] = new Vector3(rng.Range(-map.HalfSize, map.HalfSize), 0f, rng.Range(-map.HalfSize, map.HalfSize));
+        }
+        var sink = 0f;
+        void Run()
+        {
+            foreach (var p in probes)
+            {
+                sink += map.GroundHeight(p.X, p.Z);
+                sink += map.IsWater(p.X, p.Z) ? 1f : 0f;
+                sink += map.Roads.Nearest(p).Distance;
+                sink += map.Roads.EdgeClearance(MapGeometry.Flat(p), 30f);
+                map.Roads.GetPose(map.TowSpawnPoints[0], out var pos, out _);
+                sink += pos.X;
+            }
+        }
+        Run();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.False(float.IsNaN(sink));
+    }
+
     private static float Mod360(float a) => ((a % 360f) + 360f) % 360f;
 }
