@@ -14,6 +14,11 @@ public static class ControllerLayouts
     /// <summary>The left stick's vertical axis with down positive, as the menu and lean queries want it.</summary>
     public const string LeftStickDownAxis = "Joystick_LeftY_Down";
 
+    /// <summary>Triggers with only a hair of dead zone, so a half-pressed trigger reads half.</summary>
+    public const string LeftTriggerAxis = "Trigger_Left";
+
+    public const string RightTriggerAxis = "Trigger_Right";
+
     /// <summary>Every reference name the queries read.</summary>
     public static readonly string[] ReferenceNames =
     [
@@ -32,6 +37,16 @@ public static class ControllerLayouts
             down.Invert = true;
             axes.Add(down);
         }
+
+        if (!axes.Has(LeftTriggerAxis))
+        {
+            axes.Add(AxisDefinition.FromGamepad(LeftTriggerAxis, GamepadAxis.LeftTrigger, 0.001f));
+        }
+
+        if (!axes.Has(RightTriggerAxis))
+        {
+            axes.Add(AxisDefinition.FromGamepad(RightTriggerAxis, GamepadAxis.RightTrigger, 0.001f));
+        }
     }
 
     public static List<ButtonMapping> CreateButtonMap()
@@ -49,8 +64,8 @@ public static class ControllerLayouts
             Button("btn_select", [KeyCode.Escape], KeyCode.JoystickBack),
             Button("left_bumper", [KeyCode.Space], KeyCode.JoystickLeftBumper),
             Button("right_bumper", [KeyCode.N], KeyCode.JoystickRightBumper),
-            Axis("left_trigger", "Joystick_LeftTrigger"),
-            Axis("right_trigger", "Joystick_RightTrigger"),
+            Axis("left_trigger", LeftTriggerAxis),
+            Axis("right_trigger", RightTriggerAxis),
             Button("dpad_up", [KeyCode.UpArrow, KeyCode.W], KeyCode.JoystickDpadUp),
             Button("dpad_down", [KeyCode.DownArrow, KeyCode.S], KeyCode.JoystickDpadDown),
             Button("dpad_left", [KeyCode.LeftArrow, KeyCode.A], KeyCode.JoystickDpadLeft),

@@ -212,7 +212,9 @@ public class InputManager : Behaviour
             return ButtonMapType.Xbox;
         }
 
-        if (Has(n, "playstation") || Has(n, "motioninjoy"))
+        // The desktop's mapping database names Sony pads "PS4 Controller", "DualSense" and the like.
+        if (Has(n, "playstation") || Has(n, "motioninjoy") || Has(n, "ps3 controller") || Has(n, "ps4 controller")
+            || Has(n, "ps5 controller") || Has(n, "dualshock") || Has(n, "dualsense") || Has(n, "sony"))
         {
             return ButtonMapType.Sony;
         }
@@ -233,7 +235,7 @@ public class InputManager : Behaviour
     public static bool IsControllerDS3(string ControllerRef)
     {
         string n = ControllerRef ?? string.Empty;
-        return Has(n, "playstation3") || Has(n, "motioninjoy") || Has(n, "playstation(r)3");
+        return Has(n, "playstation3") || Has(n, "motioninjoy") || Has(n, "playstation(r)3") || Has(n, "ps3 controller") || Has(n, "dualshock 3");
     }
 
     private static bool Has(string s, string part) => s.Contains(part, StringComparison.OrdinalIgnoreCase);
