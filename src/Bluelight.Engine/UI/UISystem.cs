@@ -462,6 +462,7 @@ public sealed class UISystem
             p.Dragging = true;
             e.Dragging = true;
             SetDelta(e, pos - p.PressPosition);
+            p.LastPosition = pos;
             Dispatch<IBeginDragHandler>(p.DragTarget, e, static (h, d) => h.OnBeginDrag(d));
             Dispatch<IDragHandler>(p.DragTarget, e, static (h, d) => h.OnDrag(d));
             return;
@@ -470,6 +471,7 @@ public sealed class UISystem
         if (pos != p.LastPosition)
         {
             SetDelta(e, pos - p.LastPosition);
+            p.LastPosition = pos;
             Dispatch<IDragHandler>(p.DragTarget, e, static (h, d) => h.OnDrag(d));
         }
     }
