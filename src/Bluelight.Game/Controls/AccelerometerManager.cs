@@ -77,7 +77,7 @@ public class AccelerometerManager : Behaviour
         GameManager? gm = GameManager.Instance;
         InputManager? input = InputManager.Instance;
         ScreenManager? screens = ScreenManager.Instance;
-        if (gm == null || input == null || screens == null)
+        if (gm == null || input == null || screens == null || gm.Scene != Scene || input.Scene != Scene || screens.Scene != Scene)
         {
             return;
         }

@@ -108,7 +108,14 @@ public class InputManager : Behaviour
     /// <summary>The engine input this manager reads (the scene's service).</summary>
     public InputState? Input => _input ??= Scene.Services.Get<InputState>();
 
-    private bool TVBuild => IsAndroidTVBuild ?? (GameManager.Instance?.IsAndroidTVBuild ?? false);
+    private bool TVBuild => IsAndroidTVBuild ?? (Game?.IsAndroidTVBuild ?? false);
+
+    // Managers of this scene only: a test or a restart may leave another scene's behind on this thread.
+    private GameManager? Game => GameManager.Instance is { } gm && gm.Scene == Scene ? gm : null;
+
+    private ScreenManager? Screens => ScreenManager.Instance is { } sm && sm.Scene == Scene ? sm : null;
+
+    private MessagePopupManager? Popup => MessagePopupManager.Instance is { } pm && pm.Scene == Scene ? pm : null;
 
     protected override void Awake()
     {
@@ -421,8 +428,8 @@ public class InputManager : Behaviour
         {
             IsControllerActive = true;
             ShowNotice("Now using " + (MainController?.RefName ?? string.Empty) + " for game input!");
-            GameManager.Instance?.SetControllerUIMode();
-            ScreenManager? screens = ScreenManager.Instance;
+            Game?.SetControllerUIMode();
+            ScreenManager? screens = Screens;
             if (screens != null && screens.IsScreenActive(ScreenManager.ScreenType.ControlSelect))
             {
                 screens.SetScreen(ScreenManager.ScreenType.Ingame, true);
@@ -432,13 +439,13 @@ public class InputManager : Behaviour
         {
             IsControllerActive = false;
             ShowNotice(IsControllerAvailable ? TouchNotice : DisconnectedPrefix + TouchNotice);
-            GameManager.Instance?.SetTouchUIMode();
+            Game?.SetTouchUIMode();
         }
     }
 
     public void ShowKeyboardControlHelpPopup()
     {
-        MessagePopupManager? popup = MessagePopupManager.Instance;
+        MessagePopupManager? popup = Popup;
         if (popup == null)
         {
             Debug.LogWarning("No popup manager to show the keyboard help.");
@@ -484,7 +491,7 @@ public class InputManager : Behaviour
             if (TVBuild && !HasGaveControllerWarning)
             {
                 HasGaveControllerWarning = true;
-                MessagePopupManager.Instance?.ShowMessage(NoDeviceTitle, NoDeviceBody);
+                Popup?.ShowMessage(NoDeviceTitle, NoDeviceBody);
                 int seconds = (int)Math.Round(Time.RealtimeSinceStartup, MidpointRounding.ToEven);
                 AnalyticsManager.Instance?.LogEvent("TV Build No Input Devices", "Logged " + seconds + " seconds after app start!");
             }
