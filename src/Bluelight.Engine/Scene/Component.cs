@@ -26,6 +26,9 @@ public abstract class Component
 
     public Storage.PlayerPrefs PlayerPrefs => GameObject.Scene.Prefs;
 
+    /// <summary>The scene's physics world (ray casts, overlaps, gravity, layers), created on first use.</summary>
+    public global::Bluelight.Engine.Physics.PhysicsWorld Physics => global::Bluelight.Engine.Physics.PhysicsWorld.Of(GameObject.Scene);
+
     public string Name => GameObject.Name;
 
     public string Tag => GameObject.Tag;

@@ -1,0 +1,425 @@
+using System.Numerics;
+using Bluelight.Engine.Scene;
+using Jitter2.Dynamics;
+
+namespace Bluelight.Engine.Physics;
+
+/// <summary>
+/// Simulates the wheels of one rigid body for one fixed step, as impulses on the body before the solve.
+/// Suspension: each wheel carries its static share of the body's weight (its sprung mass) at the target
+/// position, plus spring and damper around it; the damper reads the velocities from before gravity so a
+/// resting car feels no damping at all, and it is limited so it can never reverse the motion it brakes.
+/// Past full compression an inelastic bump stop takes over (no bounce on landing). Tyres: brake, rolling
+/// and sideways grip are solved together as clamped impulses over a few sweeps (they stick up to the
+/// peak of their curve, so nothing jitters at rest), then a sliding tyre falls back along its curve.
+/// </summary>
+internal static class WheelSolver
+{
+    private const int Sweeps = 4;
+    private const float SlipFloor = 1f;
+    private const float BumpBias = 0.2f;
+    private const float BumpMaxSpeed = 2f;
+
+    public static bool WantsToWake(Rigidbody rb)
+    {
+        List<WheelCollider> wheels = rb.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i].MotorTorque != 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public static void Step(PhysicsWorld world, Rigidbody rb, float dt, bool applyForces)
+    {
+        List<WheelCollider> wheels = rb.Wheels;
+        RigidBody body = rb.Entry!.Body;
+        Vector3 com = body.Position.ToN();
+        Quaternion orientation = body.Orientation.ToN();
+        ComputeSprungMasses(rb, wheels, com, orientation);
+
+        float invMass = 1f / rb.Mass;
+        InverseInertia invI = PhysicsWorld.InverseInertiaWorld(body);
+        ref RigidBodyData data = ref body.Data;
+        Vector3 v = data.Velocity.ToN();
+        Vector3 w = data.AngularVelocity.ToN();
+        Vector3 v0 = rb.StartVelocity;
+        Vector3 w0 = rb.StartAngularVelocity;
+        float g = world.GravityMagnitude;
+        int layer = rb.GameObject.Layer;
+        int grounded = 0;
+
+        // Casts and springs.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            WheelCollider wheel = wheels[i];
+            Transform t = wheel.Transform;
+            float d = wheel.SuspensionDistance;
+            float r = wheel.Radius;
+            wheel.Up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+            wheel.Mount = t.TransformPoint(wheel.Center);
+            wheel.Inertia = Math.Max(0.5f * wheel.Mass * r * r, 1e-4f);
+            wheel.NormalImpulse = 0f;
+            wheel.ForwardImpulse = wheel.SideImpulse = wheel.BrakeImpulse = wheel.BumpImpulse = 0f;
+            wheel.GroundBody = null;
+            if (!world.WheelRay(body, layer, wheel.Mount, -wheel.Up, d + r, out RaycastHit hit))
+            {
+                wheel.SetGrounded(false);
+                wheel.Hit = default;
+                wheel.Travel = d;
+                wheel.Load = 0f;
+                continue;
+            }
+
+            grounded++;
+            wheel.SetGrounded(true);
+            wheel.Travel = Math.Clamp(hit.Distance - r, 0f, d);
+            wheel.Compression = d - (hit.Distance - r);
+            wheel.ContactPoint = hit.Point;
+            wheel.Arm = hit.Point - com;
+            wheel.Hit = new WheelHit { Point = hit.Point, Normal = hit.Normal, Collider = hit.Collider };
+            Rigidbody? ground = hit.Collider?.OwnerRigidbody;
+            wheel.GroundBody = ground != null && ground != rb && ground.Entry != null && ground.Entry.Body.MotionType != MotionType.Static ? ground : null;
+
+            Vector3 groundVelocity = GroundVelocity(wheel);
+            float suspensionSpeed = Vector3.Dot(v0 + Vector3.Cross(w0, wheel.Arm) - groundVelocity, wheel.Up);
+            float target = wheel.TargetPosition * d;
+            float offset = Math.Min(wheel.Compression - target, d - target);
+            float springImpulse = ((wheel.SprungMass * g) + (wheel.Spring * offset)) * dt;
+            float damperImpulse = -wheel.Damper * suspensionSpeed * dt;
+            float damperLimit = wheel.SprungMass * MathF.Abs(suspensionSpeed);
+            damperImpulse = Math.Clamp(damperImpulse, -damperLimit, damperLimit);
+            float jn = Math.Max(0f, springImpulse + damperImpulse);
+            wheel.NormalImpulse = jn;
+            if (applyForces && jn > 0f)
+            {
+                Apply(ref v, ref w, wheel.Up * jn, wheel.Arm, invMass, invI);
+            }
+        }
+
+        if (applyForces && grounded > 0)
+        {
+            BumpStops(wheels, ref v, ref w, invMass, invI, dt);
+        }
+
+        // Tyre frames, loads and budgets; motor torque spins the wheels up.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            WheelCollider wheel = wheels[i];
+            float spin = wheel.SpinVelocity;
+            if (!wheel.IsGrounded)
+            {
+                spin += wheel.MotorTorque * dt / wheel.Inertia;
+                float stop = (wheel.BrakeTorque + (wheel.WheelDampingRate * MathF.Abs(spin))) * dt / wheel.Inertia;
+                wheel.SpinVelocity = MoveTowards(spin, 0f, stop);
+                continue;
+            }
+
+            Vector3 n = wheel.Hit.Normal;
+            float steer = wheel.SteerAngle * (MathF.PI / 180f);
+            Vector3 heading = Vector3.Transform(new Vector3(MathF.Sin(steer), 0f, MathF.Cos(steer)), wheel.Transform.Rotation);
+            Vector3 f = heading - (n * Vector3.Dot(heading, n));
+            float fl = f.Length();
+            if (fl < 1e-4f)
+            {
+                // Wheel standing on its side against the surface: no rolling direction.
+                f = Vector3.Normalize(Vector3.Cross(wheel.Up, n) + new Vector3(1e-6f, 0f, 0f));
+            }
+            else
+            {
+                f /= fl;
+            }
+
+            wheel.Forward = f;
+            wheel.Side = Vector3.Cross(n, f);
+            wheel.Load = wheel.NormalImpulse / dt;
+            if (!applyForces)
+            {
+                // A kinematic body's wheels just roll with it.
+                Vector3 vr = PointVelocity(v, w, wheel) - GroundVelocity(wheel);
+                wheel.SpinVelocity = Vector3.Dot(vr, f) / wheel.Radius;
+                FillHit(wheel, vr);
+                continue;
+            }
+
+            wheel.ForwardMass = EffectiveMass(wheel.Arm, f, invMass, invI);
+            wheel.SideMass = EffectiveMass(wheel.Arm, wheel.Side, invMass, invI);
+            wheel.ForwardBudget = wheel.ForwardFriction.Peak * wheel.NormalImpulse;
+            wheel.SideBudget = wheel.SidewaysFriction.Peak * wheel.NormalImpulse;
+            wheel.BrakeBudget = (wheel.BrakeTorque + (wheel.WheelDampingRate * MathF.Abs(spin))) * dt;
+            wheel.SpinVelocity = spin + (wheel.MotorTorque * dt / wheel.Inertia);
+        }
+
+        if (applyForces && grounded > 0)
+        {
+            for (int sweep = 0; sweep < Sweeps; sweep++)
+            {
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    if (wheels[i].IsGrounded)
+                    {
+                        SolveTyre(wheels[i], ref v, ref w, invMass, invI);
+                    }
+                }
+            }
+
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                WheelCollider wheel = wheels[i];
+                if (wheel.IsGrounded)
+                {
+                    Slide(wheel, ref v, ref w, invMass, invI);
+                }
+            }
+        }
+
+        if (applyForces)
+        {
+            data.Velocity = v.ToJ();
+            data.AngularVelocity = w.ToJ();
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                WheelCollider wheel = wheels[i];
+                if (wheel.IsGrounded && wheel.GroundBody != null && !wheel.GroundBody.IsKinematic)
+                {
+                    Vector3 total = (wheel.Up * wheel.NormalImpulse) + (wheel.Forward * wheel.ForwardImpulse) + (wheel.Side * wheel.SideImpulse);
+                    wheel.GroundBody.AddForceAtPosition(-total, wheel.ContactPoint, ForceMode.Impulse);
+                }
+            }
+        }
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            WheelCollider wheel = wheels[i];
+            float angle = wheel.SpinAngle + (wheel.SpinVelocity * dt * (180f / MathF.PI));
+            angle %= 360f;
+            wheel.SpinAngle = angle < 0f ? angle + 360f : angle;
+        }
+    }
+
+    /// <summary>Past full compression the wheel is a hard, inelastic stop.</summary>
+    private static void BumpStops(List<WheelCollider> wheels, ref Vector3 v, ref Vector3 w, float invMass, InverseInertia invI, float dt)
+    {
+        for (int sweep = 0; sweep < 2; sweep++)
+        {
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                WheelCollider wheel = wheels[i];
+                float depth = wheel.Compression - wheel.SuspensionDistance;
+                if (!wheel.IsGrounded || depth <= 0f)
+                {
+                    continue;
+                }
+
+                float speed = Vector3.Dot(PointVelocity(v, w, wheel) - GroundVelocity(wheel), wheel.Up);
+                float wanted = Math.Min(depth * BumpBias / dt, BumpMaxSpeed);
+                float lambda = EffectiveMass(wheel.Arm, wheel.Up, invMass, invI) * (wanted - speed);
+                float total = Math.Max(0f, wheel.BumpImpulse + lambda);
+                float delta = total - wheel.BumpImpulse;
+                wheel.BumpImpulse = total;
+                if (delta != 0f)
+                {
+                    Apply(ref v, ref w, wheel.Up * delta, wheel.Arm, invMass, invI);
+                    wheel.NormalImpulse += delta;
+                }
+            }
+        }
+    }
+
+    private static void SolveTyre(WheelCollider wheel, ref Vector3 v, ref Vector3 w, float invMass, InverseInertia invI)
+    {
+        float inertia = wheel.Inertia;
+        float r = wheel.Radius;
+
+        // Brake and spin damping hold the wheel's spin towards zero.
+        float brake = Math.Clamp(wheel.BrakeImpulse - (wheel.SpinVelocity * inertia), -wheel.BrakeBudget, wheel.BrakeBudget);
+        wheel.SpinVelocity += (brake - wheel.BrakeImpulse) / inertia;
+        wheel.BrakeImpulse = brake;
+
+        // Rolling grip: the tread's speed (spin × radius) against the ground's.
+        Vector3 groundVelocity = GroundVelocity(wheel);
+        Vector3 vr = PointVelocity(v, w, wheel) - groundVelocity;
+        float slip = (wheel.SpinVelocity * r) - Vector3.Dot(vr, wheel.Forward);
+        float slipMass = 1f / ((1f / wheel.ForwardMass) + (r * r / inertia));
+        float forward = Math.Clamp(wheel.ForwardImpulse + (slip * slipMass), -wheel.ForwardBudget, wheel.ForwardBudget);
+        float df = forward - wheel.ForwardImpulse;
+        wheel.ForwardImpulse = forward;
+        if (df != 0f)
+        {
+            Apply(ref v, ref w, wheel.Forward * df, wheel.Arm, invMass, invI);
+            wheel.SpinVelocity -= df * r / inertia;
+        }
+
+        // Sideways grip, inside what the rolling grip leaves (friction ellipse).
+        vr = PointVelocity(v, w, wheel) - groundVelocity;
+        float limit = SideLimit(wheel);
+        float side = Math.Clamp(wheel.SideImpulse - (Vector3.Dot(vr, wheel.Side) * wheel.SideMass), -limit, limit);
+        float ds = side - wheel.SideImpulse;
+        wheel.SideImpulse = side;
+        if (ds != 0f)
+        {
+            Apply(ref v, ref w, wheel.Side * ds, wheel.Arm, invMass, invI);
+        }
+    }
+
+    /// <summary>A tyre at its limit is sliding: its grip drops from the peak along the curve.</summary>
+    private static void Slide(WheelCollider wheel, ref Vector3 v, ref Vector3 w, float invMass, InverseInertia invI)
+    {
+        Vector3 vr = PointVelocity(v, w, wheel) - GroundVelocity(wheel);
+        float vLong = Vector3.Dot(vr, wheel.Forward);
+        float vLat = Vector3.Dot(vr, wheel.Side);
+        float denom = Math.Max(MathF.Abs(vLong), SlipFloor);
+        float forwardSlip = (vLong - (wheel.SpinVelocity * wheel.Radius)) / denom;
+        float sideSlip = vLat / denom;
+
+        WheelFrictionCurve fc = wheel.ForwardFriction;
+        if (wheel.ForwardBudget > 0f && MathF.Abs(wheel.ForwardImpulse) >= 0.999f * wheel.ForwardBudget)
+        {
+            float mu = fc.Evaluate(Math.Max(MathF.Abs(forwardSlip), fc.ExtremumSlip));
+            float reduced = MathF.CopySign(Math.Min(MathF.Abs(wheel.ForwardImpulse), mu * wheel.NormalImpulse), wheel.ForwardImpulse);
+            float df = reduced - wheel.ForwardImpulse;
+            if (df != 0f)
+            {
+                Apply(ref v, ref w, wheel.Forward * df, wheel.Arm, invMass, invI);
+                wheel.SpinVelocity -= df * wheel.Radius / wheel.Inertia;
+                wheel.ForwardImpulse = reduced;
+            }
+        }
+
+        WheelFrictionCurve sc = wheel.SidewaysFriction;
+        float limit = SideLimit(wheel);
+        if (limit > 0f && MathF.Abs(wheel.SideImpulse) >= 0.999f * limit)
+        {
+            float mu = sc.Evaluate(Math.Max(MathF.Abs(sideSlip), sc.ExtremumSlip));
+            float reduced = MathF.CopySign(Math.Min(MathF.Abs(wheel.SideImpulse), mu * wheel.NormalImpulse), wheel.SideImpulse);
+            float ds = reduced - wheel.SideImpulse;
+            if (ds != 0f)
+            {
+                Apply(ref v, ref w, wheel.Side * ds, wheel.Arm, invMass, invI);
+                wheel.SideImpulse = reduced;
+            }
+        }
+
+        FillHit(wheel, PointVelocity(v, w, wheel) - GroundVelocity(wheel));
+    }
+
+    private static float SideLimit(WheelCollider wheel)
+    {
+        if (wheel.ForwardBudget <= 0f)
+        {
+            return wheel.SideBudget;
+        }
+
+        float used = wheel.ForwardImpulse / wheel.ForwardBudget;
+        return wheel.SideBudget * MathF.Sqrt(Math.Max(0f, 1f - (used * used)));
+    }
+
+    private static void FillHit(WheelCollider wheel, Vector3 vr)
+    {
+        float vLong = Vector3.Dot(vr, wheel.Forward);
+        float denom = Math.Max(MathF.Abs(vLong), SlipFloor);
+        WheelHit h = wheel.Hit;
+        h.ForwardDir = wheel.Forward;
+        h.SidewaysDir = wheel.Side;
+        h.Force = wheel.Load;
+        h.ForwardSlip = (vLong - (wheel.SpinVelocity * wheel.Radius)) / denom;
+        h.SidewaysSlip = Vector3.Dot(vr, wheel.Side) / denom;
+        wheel.Hit = h;
+    }
+
+    /// <summary>
+    /// Shares the body's mass between the wheels so that they balance it about the centre of mass
+    /// (least-squares split; wheels in a line, like a motorbike's, share along that line only).
+    /// </summary>
+    private static void ComputeSprungMasses(Rigidbody rb, List<WheelCollider> wheels, Vector3 com, Quaternion orientation)
+    {
+        int n = wheels.Count;
+        float mass = rb.Mass;
+        if (n == 1)
+        {
+            wheels[0].SprungMass = mass;
+            return;
+        }
+
+        Quaternion inv = Quaternion.Conjugate(orientation);
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = Vector3.Transform(wheels[i].Transform.TransformPoint(wheels[i].Center) - com, inv);
+            sx += p.X;
+            sz += p.Z;
+            sxx += p.X * p.X;
+            szz += p.Z * p.Z;
+            sxz += p.X * p.Z;
+        }
+
+        // Solve (A·Aᵀ + εI)·y = (M, 0, 0) with A's rows (1…), (x…), (z…); then m = Aᵀ·y.
+        double eps = 1e-4 * (1 + sxx + szz);
+        double a00 = n, a01 = sx, a02 = sz, a11 = sxx + eps, a12 = sxz, a22 = szz + eps;
+        double c00 = (a11 * a22) - (a12 * a12);
+        double c01 = (a02 * a12) - (a01 * a22);
+        double c02 = (a01 * a12) - (a02 * a11);
+        double det = (a00 * c00) + (a01 * c01) + (a02 * c02);
+        double total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double m;
+            if (Math.Abs(det) < 1e-12)
+            {
+                m = mass / (double)n;
+            }
+            else
+            {
+                // First column of the inverse (the right-hand side is M·e0).
+                double y0 = mass * c00 / det, y1 = mass * c01 / det, y2 = mass * c02 / det;
+                Vector3 p = Vector3.Transform(wheels[i].Transform.TransformPoint(wheels[i].Center) - com, inv);
+                m = y0 + (y1 * p.X) + (y2 * p.Z);
+            }
+
+            m = Math.Max(0, m);
+            wheels[i].SprungMass = (float)m;
+            total += m;
+        }
+
+        if (total <= 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                wheels[i].SprungMass = mass / n;
+            }
+
+            return;
+        }
+
+        float scale = (float)(mass / total);
+        for (int i = 0; i < n; i++)
+        {
+            wheels[i].SprungMass *= scale;
+        }
+    }
+
+    private static Vector3 GroundVelocity(WheelCollider wheel)
+        => wheel.GroundBody != null ? wheel.GroundBody.GetPointVelocity(wheel.ContactPoint) : Vector3.Zero;
+
+    private static Vector3 PointVelocity(Vector3 v, Vector3 w, WheelCollider wheel) => v + Vector3.Cross(w, wheel.Arm);
+
+    private static float EffectiveMass(Vector3 arm, Vector3 dir, float invMass, InverseInertia invI)
+    {
+        Vector3 rn = Vector3.Cross(arm, dir);
+        float k = invMass + Vector3.Dot(rn, invI.Transform(rn));
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    private static void Apply(ref Vector3 v, ref Vector3 w, Vector3 impulse, Vector3 arm, float invMass, InverseInertia invI)
+    {
+        v += impulse * invMass;
+        w += invI.Transform(Vector3.Cross(arm, impulse));
+    }
+
+    private static float MoveTowards(float value, float target, float step)
+        => MathF.Abs(target - value) <= step ? target : value + MathF.CopySign(step, target - value);
+}
