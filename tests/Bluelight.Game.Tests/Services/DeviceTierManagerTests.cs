@@ -1,0 +1,99 @@
+using Bluelight.Engine.Platform;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+using Bluelight.Game.Services;
+using static Bluelight.Game.Services.DeviceTierManager;
+
+namespace Bluelight.Game.Tests.Services;
+
+public class DeviceTierManagerTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", Tier.Tier1)]
+    [InlineData("softpipe", Tier.Tier1)]
+    [InlineData("Google SwiftShader", Tier.Tier1)]
+    [InlineData("Microsoft Basic Render Driver", Tier.Tier1)]
+    [InlineData("", Tier.Tier2)]
+    [InlineData("Mali-G78", Tier.Tier2)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", Tier.Tier3)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", Tier.Tier3)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", Tier.Tier3)]
+    public void TheRendererNameChoosesTheTier(string gpu, Tier expected)
+    {
+        Assert.Equal(expected, ChooseTier(gpu));
+    }
+
+    [Fact]
+    public void OnASoftwareRendererFourLayersDrawShorterWithTheCheapShaderAndASlowerPhysicsStep()
+    {
+        (Scene scene, Camera camera, Material material, GameObject tier1Only, GameObject tier2Only) = Build("llvmpipe (LLVM 15.0.6, 256 bits)", null);
+
+        Assert.Equal(Tier.Tier1, Instance!.tier);
+        Assert.Equal(ShaderKind.Cheap, material.Shader);
+        Assert.Equal(0.0357f, scene.Time.FixedDeltaTime);
+        Assert.Equal(250f, camera.CullDistanceFor(10));
+        Assert.Equal(200f, camera.CullDistanceFor(11));
+        Assert.Equal(150f, camera.CullDistanceFor(12));
+        Assert.Equal(100f, camera.CullDistanceFor(13));
+        Assert.Equal(camera.FarClipPlane, camera.CullDistanceFor(14));
+        Assert.Equal(camera.FarClipPlane, camera.CullDistanceFor(0));
+        Assert.True(tier1Only.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", null)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 2)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 1)]
+    public void HigherTiersKeepTheFullPictureAndSwapTheObjectSets(string gpu, int? forced)
+    {
+        (Scene scene, Camera camera, Material material, GameObject tier1Only, GameObject tier2Only) = Build(gpu, forced);
+
+        Assert.NotEqual(Tier.Tier1, Instance!.tier);
+        Assert.Equal(ShaderKind.Full, material.Shader);
+        Assert.NotEqual(0.0357f, scene.Time.FixedDeltaTime);
+        Assert.Equal(500f, camera.CullDistanceFor(10));
+        Assert.Equal(camera.FarClipPlane, camera.CullDistanceFor(14));
+        Assert.False(tier1Only.ActiveSelf);
+        Assert.True(tier2Only.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALimiterWithoutACameraLogsAndChangesNothing()
+    {
+        var scene = new Scene();
+        LimitRenderDistance limiter = scene.CreateObject("NoCamera").AddComponent<LimitRenderDistance>();
+        scene.FlushPending();
+        Assert.Null(limiter.SelfCamera);
+        Assert.True(scene.Log.Contains("LimitRenderDistance was not attached to a camera!"));
+    }
+
+    private static (Scene, Camera, Material, GameObject, GameObject) Build(string gpu, int? forced)
+    {
+        var scene = new Scene(0, null, new HeadlessPlatform { GraphicsDeviceName = gpu });
+        for (int i = 10; i <= 14; i++)
+        {
+            scene.Layers.SetName(i, "Scenery" + i);
+        }
+
+        var material = new Material("Buildings");
+        GameObject tier1Only = scene.CreateObject("Tier1Only");
+        GameObject tier2Only = scene.CreateObject("Tier2Only");
+        tier2Only.SetActive(false);
+
+        DeviceTierManager tiers = scene.CreateObject("Tiers").AddComponent<DeviceTierManager>();
+        GameObject cameraObject = scene.CreateObject("Main Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        LimitRenderDistance limiter = cameraObject.AddComponent<LimitRenderDistance>();
+        limiter.RenderLimitData =
+        [
+            new("Scenery10", 500f), new("Scenery11", 400f), new("Scenery12", 300f), new("Scenery13", 300f),
+        ];
+        tiers.RenderLimiter = limiter;
+        tiers.MATS_Quillmark = [material];
+        tiers.Tier1Objects = [tier1Only];
+        tiers.Tier2Objects = [tier2Only];
+        tiers.ForcedTier = forced;
+        scene.FlushPending();
+        return (scene, camera, material, tier1Only, tier2Only);
+    }
+}
