@@ -24,7 +24,7 @@ public sealed class AudioSystem
         Mixer = mixer;
     }
 
-    public IAudioDevice Device { get; }
+    public IAudioDevice Device { get; private set; }
 
     public AudioMixer Mixer { get; }
 
@@ -46,6 +46,27 @@ public sealed class AudioSystem
         }
 
         s.EnsureDriver();
+        return s;
+    }
+
+    /// <summary>
+    /// Gives the scene a sound device, also after the scene was built (the host opens its sound card then).
+    /// Voices on a previous device are stopped; their sources simply play again when asked to.
+    /// </summary>
+    public static AudioSystem Attach(Scene.Scene scene, IAudioDevice device)
+    {
+        scene.Services.Set(device);
+        AudioSystem s = Of(scene);
+        if (!ReferenceEquals(s.Device, device))
+        {
+            for (int i = 0; i < s._sources.Count; i++)
+            {
+                s._sources[i].Stop();
+            }
+
+            s.Device = device;
+        }
+
         return s;
     }
 

@@ -16,7 +16,7 @@ public sealed class Mesh
         Name = name;
     }
 
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color32[] colors, Vector2[] uvs, int[] indices)
+    public Mesh(string name, Vector3[] vertices, Vector3[]? normals, Color32[]? colors, Vector2[]? uvs, int[] indices)
     {
         Name = name;
         SetData(vertices, normals, colors, uvs, indices);

@@ -1,0 +1,312 @@
+using System.Diagnostics;
+using System.Globalization;
+using Bluelight.Desktop.Audio;
+using Bluelight.Desktop.Input;
+using Bluelight.Desktop.Platform;
+using Bluelight.Desktop.Rendering;
+using Bluelight.Engine.Audio;
+using Bluelight.Engine.Diagnostics;
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Platform;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+using Bluelight.Engine.Storage;
+using Bluelight.Game.Diagnostics;
+using Bluelight.Game.World;
+using Raylib_cs;
+
+namespace Bluelight.Desktop.Hosting;
+
+/// <summary>
+/// Opens the window and runs the game. Each frame: read input → input script (inside the session) →
+/// scene frame, whose drawing step paints the 3D world and then the interface → pending screenshots →
+/// present. Quits on the close button, on the game's request or after --frames.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly HostOptions _options;
+    private readonly FrameStats _frameTimes = new();
+    private readonly FrameStats _workTimes = new();
+
+    public DesktopHost(HostOptions options)
+    {
+        _options = options;
+    }
+
+    public int Run()
+    {
+        string dataDir = DataFolder.Prepare(DataFolder.Resolve(_options.DataDir), out string? dataWarning);
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
+        int seed = _options.Seed ?? Environment.TickCount;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool bench = _options.BenchSeconds.HasValue;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (!bench)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (_options.Tier != 0 && !LikelySoftwareRenderer())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Bluelight Patrol");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: The window could not be opened.");
+            return 3;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        Raylib.SetWindowMinSize(480, 270);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (!bench)
+        {
+            Raylib.SetTargetFPS(60);
+        }
+
+        var platform = new DesktopPlatform(dataDir) { GraphicsDeviceName = GlInfo.Renderer() };
+        GraphicsTier tier = GraphicsTier.Detect(platform.GraphicsDeviceName, _options.Tier);
+        var audio = new RaylibAudioDevice();
+        var raylibInput = new RaylibInputDevice();
+        raylibInput.Poll();
+        var input = new ScriptableInputDevice(raylibInput);
+        var store = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"));
+        var capture = new RaylibScreenCapture(dataDir);
+
+        Scene scene;
+        GameSession? session = null;
+        if (_options.Showcase)
+        {
+            scene = ShowcaseScene.Build(seed, store, platform);
+            scene.Services.Set<IInputDevice>(input);
+            scene.Services.Set<IScreenCapture>(capture);
+        }
+        else
+        {
+            session = GameSceneBuilder.Build(new GameSceneOptions
+            {
+                Seed = seed,
+                PreferenceStore = store,
+                Platform = platform,
+                InputDevice = input,
+                AudioDevice = audio,
+                ScreenCapture = capture,
+                GraphicsTier = _options.Tier,
+                BenchSeconds = _options.BenchSeconds ?? 0f,
+                BenchMap = _options.BenchMap,
+            });
+            scene = session.Scene;
+        }
+
+        DebugLog log = AttachLog(scene.Log, console, file);
+        platform.Log = log;
+        capture.Log = log;
+        if (dataWarning != null)
+        {
+            log.LogWarning(dataWarning);
+        }
+
+        log.Log("Bluelight Patrol starting: seed " + seed.ToString(CultureInfo.InvariantCulture) + ", data folder " + dataDir
+                + ", renderer " + platform.GraphicsDeviceName + ", graphics tier " + tier.Level.ToString(CultureInfo.InvariantCulture)
+                + (tier.Forced ? " (forced)" : string.Empty));
+        if (!audio.IsOutputReady && audio.FailureReason != null)
+        {
+            log.LogWarning(audio.FailureReason);
+        }
+
+        scene.Services.Set(tier);
+        AudioSystem.Attach(scene, audio);
+        InputState inputState = scene.Services.Get<InputState>() ?? CreateInputState(scene, input);
+
+        if (_options.Script != null && session != null)
+        {
+            session.FrameHook = ScriptPlayer.FromFile(_options.Script, input);
+        }
+
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var renderer = new SceneRenderer();
+        renderer.Load(assets);
+        if (renderer.LoadError != null)
+        {
+            log.LogWarning(renderer.LoadError);
+        }
+
+        // Interface hook: the raylib interface renderer (Desktop/Interface) draws the scene's UISystem here,
+        // after the world, once it exists: UiRenderer.Load(assets) / Draw(UISystem.Of(scene), w, h) / Unload().
+        scene.Render = () => renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        int exit = 0;
+        try
+        {
+            Loop(scene, session, inputState, platform, capture, log);
+        }
+        catch (Exception e)
+        {
+            log.LogError("The game stopped because of an error: " + e);
+            exit = 1;
+        }
+
+        scene.BroadcastApplicationQuit();
+        scene.Prefs.Save();
+        ReportFrameTimes(log);
+        renderer.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private void Loop(Scene scene, GameSession? session, InputState input, DesktopPlatform platform, RaylibScreenCapture capture, DebugLog log)
+    {
+        var clock = Stopwatch.StartNew();
+        double previous = 0;
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = false;
+        bool shotTaken = false;
+        int frame = 0;
+        float benchLimit = _options.BenchSeconds is float b ? b + 120f : float.PositiveInfinity;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || platform.QuitRequested || scene.Time.UnscaledTime > benchLimit;
+            if (closing)
+            {
+                // A close without a drawn last frame still owes the screenshot: draw one more.
+                if (_options.Screenshot != null && !shotTaken && frame > 0)
+                {
+                    capture.RequestCapture(_options.Screenshot);
+                    RunFrame(scene, session, input, capture, 1f / 60f, out _);
+                }
+
+                break;
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused)
+            {
+                focused = f;
+                scene.BroadcastApplicationFocus(f);
+            }
+
+            bool m = Raylib.IsWindowMinimized();
+            if (m != minimised)
+            {
+                minimised = m;
+                scene.BroadcastApplicationPause(m);
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float measured = frame == 0 ? 1f / 60f : (float)(now - previous);
+            previous = now;
+            float dt = _options.FixedDt ?? Math.Max(measured, 1e-5f);
+
+            bool lastFrame = _options.Frames is int n && frame + 1 >= n;
+            if (lastFrame && _options.Screenshot != null)
+            {
+                capture.RequestCapture(_options.Screenshot);
+                shotTaken = true;
+            }
+
+            RunFrame(scene, session, input, capture, dt, out double workMs);
+            if (frame > 0)
+            {
+                _frameTimes.Add(measured * 1000.0);
+            }
+
+            _workTimes.Add(workMs);
+            frame++;
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+    }
+
+    private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs)
+    {
+        long start = Stopwatch.GetTimestamp();
+        input.Update(dt);
+        Raylib.BeginDrawing();
+        if (session != null)
+        {
+            session.Frame(dt);
+        }
+        else
+        {
+            scene.Frame(dt);
+        }
+
+        capture.WritePending();
+        workMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Raylib.EndDrawing();
+    }
+
+    private static InputState CreateInputState(Scene scene, IInputDevice device)
+    {
+        var state = new InputState(device, scene.Log);
+        scene.Services.Set(state);
+        return state;
+    }
+
+    // The scene's first lines (written while it was built) are replayed into the console and the log file.
+    private static DebugLog AttachLog(DebugLog log, ILogSink console, ILogSink file)
+    {
+        foreach (string line in log.Recent(200))
+        {
+            console.Write(LogLevel.Info, line);
+            file.Write(LogLevel.Info, line);
+        }
+
+        log.AddSink(console);
+        log.AddSink(file);
+        return log;
+    }
+
+    private void ReportFrameTimes(DebugLog log)
+    {
+        if (_frameTimes.Count == 0)
+        {
+            return;
+        }
+
+        int warm = Math.Min(30, _frameTimes.Count / 4);
+        log.Log(string.Format(
+            CultureInfo.InvariantCulture,
+            "Frame times over {0} frames: median {1:0.00} ms, p95 {2:0.00} ms, p99 {3:0.00} ms; work before present median {4:0.00} ms, p95 {5:0.00} ms",
+            _frameTimes.Count,
+            _frameTimes.Percentile(50, warm),
+            _frameTimes.Percentile(95, warm),
+            _frameTimes.Percentile(99, warm),
+            _workTimes.Percentile(50, warm),
+            _workTimes.Percentile(95, warm)));
+    }
+
+    // Decided before the window exists (multisampling must be asked for then): Mesa without a render node draws in software.
+    private static bool LikelySoftwareRenderer()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return true;
+        }
+
+        string? gallium = Environment.GetEnvironmentVariable("GALLIUM_DRIVER");
+        if (gallium is "llvmpipe" or "softpipe" or "swr")
+        {
+            return true;
+        }
+
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bluelight.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Bluelight.Engine.Rendering.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D world with raylib: sky, opaque meshes near to far, sprites, particles, transparent
+/// meshes far to near, then world text. What is drawn comes from the engine's <see cref="RenderCollector"/>;
+/// this class only uploads and issues draws. Call <see cref="Load"/> once the window exists.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Comparison<RenderItem> NearToFar = static (a, b) => a.SqrDistance.CompareTo(b.SqrDistance);
+
+    private readonly RenderCollector _collector = new();
+    private readonly RenderQueue _queue = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly EffectDrawer _effects = new();
+    private readonly Stopwatch _watch = new();
+    private WorldShader? _full;
+    private WorldShader? _cheap;
+    private bool _loaded;
+
+    /// <summary>Draw every material with the cheap shader (lowest tier or when the full one failed to build).</summary>
+    public bool ForceCheapShader { get; set; }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>CPU time of the last <see cref="Draw"/>, milliseconds (the GPU may still be busy).</summary>
+    public double LastDrawMs { get; private set; }
+
+    public RenderQueue LastQueue => _queue;
+
+    public string? LoadError { get; private set; }
+
+    public void Load(string assetsDir)
+    {
+        _full = new WorldShader(ShaderSources.FullVertex, ShaderSources.FullFragment);
+        _cheap = new WorldShader(ShaderSources.CheapVertex, ShaderSources.CheapFragment);
+        if (!_full.IsValid)
+        {
+            LoadError = "The full world shader did not compile; using the cheap one.";
+            ForceCheapShader = true;
+        }
+
+        if (!_cheap.IsValid)
+        {
+            LoadError = "The world shaders did not compile; drawing unlit.";
+        }
+
+        _effects.Load(assetsDir);
+        _loaded = true;
+    }
+
+    /// <summary>Draws the scene's main camera view over the whole window (call between BeginDrawing and the UI).</summary>
+    public void Draw(Bluelight.Engine.Scene.Scene scene, int width, int height)
+    {
+        _watch.Restart();
+        DrawCalls = 0;
+        Camera? cam = RenderRegistry.Of(scene).MainCamera;
+        if (!_loaded || cam == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
+            LastDrawMs = _watch.Elapsed.TotalMilliseconds;
+            return;
+        }
+
+        cam.SetPixelSize(width, height);
+        RenderSettings settings = RenderSettings.Of(scene);
+        _collector.Collect(scene, cam, _queue);
+        _queue.Opaque.Sort(NearToFar);
+        _meshes.BeginFrame();
+
+        SkyPainter.Paint(cam, settings, _queue, width, height);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(cam.NearClipPlane, _queue.DrawDistance);
+        Vector3 pos = cam.Transform.Position;
+        var rlCam = new Camera3D
+        {
+            Position = RaylibSpace.Point(pos),
+            Target = RaylibSpace.Point(pos + cam.Transform.Forward),
+            Up = RaylibSpace.Point(cam.Transform.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(rlCam);
+        _full?.SetFrame(_queue, settings);
+        _cheap?.SetFrame(_queue, settings);
+
+        DrawItems(_queue.Opaque);
+        _effects.DrawSprites(_queue, settings, _textures);
+        _effects.DrawParticles(_queue, settings);
+        if (_queue.Transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawItems(_queue.Transparent);
+            Rlgl.EnableDepthMask();
+        }
+
+        _effects.DrawTexts(_queue, settings);
+        Raylib.EndMode3D();
+        LastDrawMs = _watch.Elapsed.TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _effects.Dispose();
+        _full?.Dispose();
+        _cheap?.Dispose();
+        _loaded = false;
+    }
+
+    private void DrawItems(List<RenderItem> items)
+    {
+        EngineMaterial? last = null;
+        WorldShader? lastShader = null;
+        bool culling = true;
+        for (int i = 0; i < items.Count; i++)
+        {
+            RenderItem it = items[i];
+            WorldShader? shader = ForceCheapShader || it.Material.Shader == ShaderKind.Cheap ? _cheap : _full;
+            if (shader == null || !shader.IsValid)
+            {
+                shader = _cheap != null && _cheap.IsValid ? _cheap : null;
+            }
+
+            if (shader == null)
+            {
+                continue;
+            }
+
+            if (!ReferenceEquals(it.Material, last) || shader != lastShader)
+            {
+                shader.SetMaterial(it.Material, _textures.Get(it.Material.Texture));
+                last = it.Material;
+                lastShader = shader;
+            }
+
+            bool wantCulling = !it.Material.DoubleSided;
+            if (wantCulling != culling)
+            {
+                if (wantCulling)
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+                else
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+
+                culling = wantCulling;
+            }
+
+            Matrix4x4 model = RaylibSpace.ModelMatrix(it.World);
+            List<RlMesh> parts = _meshes.Get(it.Mesh);
+            for (int p = 0; p < parts.Count; p++)
+            {
+                Raylib.DrawMesh(parts[p], shader.Material, model);
+                DrawCalls++;
+            }
+        }
+
+        if (!culling)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+}
