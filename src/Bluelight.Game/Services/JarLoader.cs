@@ -84,13 +84,14 @@ public class JarLoader : Behaviour
     /// <summary>Makes sure the helper exists; returns it, or null when there is no scene to put it in.</summary>
     public static JarLoader? GetInstance()
     {
+        // The helper belongs to the running scene; one left over from an earlier scene on this thread does not count.
+        Scene? scene = ServicesManager.instance?.Scene ?? AnalyticsManager.Instance?.Scene ?? ToastPresenter.Instance?.Scene;
         JarLoader? current = Current;
-        if (current != null)
+        if (current != null && (scene == null || current.Scene == scene))
         {
             return current;
         }
 
-        Scene? scene = ServicesManager.instance?.Scene ?? AnalyticsManager.Instance?.Scene ?? ToastPresenter.Instance?.Scene;
         if (scene == null)
         {
             return null;
