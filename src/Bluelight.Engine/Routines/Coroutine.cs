@@ -22,6 +22,9 @@ public sealed class Coroutine : YieldInstruction
 
     internal double ResumeAt { get; set; }
 
+    /// <summary>Frame in which the routine yielded for the next frame; it resumes in a later one.</summary>
+    internal int YieldFrame { get; set; }
+
     internal Func<bool>? Condition { get; set; }
 
     internal bool ConditionWanted { get; set; }

@@ -82,7 +82,7 @@ public sealed class RoutineRunner
     /// <summary>Resumes routines waiting for the next frame, for seconds or for a condition.</summary>
     internal void StepAfterUpdate() => StepWhere(static (c, t) => c.Kind switch
     {
-        Coroutine.WaitKind.NextFrame => true,
+        Coroutine.WaitKind.NextFrame => t.FrameCount > c.YieldFrame,
         Coroutine.WaitKind.ScaledSeconds => t.TimeD >= c.ResumeAt,
         Coroutine.WaitKind.RealSeconds => t.UnscaledTimeD >= c.ResumeAt,
         Coroutine.WaitKind.Condition => SafeCondition(c),
@@ -173,6 +173,7 @@ public sealed class RoutineRunner
             {
                 case null:
                     c.Kind = Coroutine.WaitKind.NextFrame;
+                    c.YieldFrame = _time.FrameCount;
                     return;
                 case WaitForSeconds w:
                     c.Kind = Coroutine.WaitKind.ScaledSeconds;
@@ -212,6 +213,7 @@ public sealed class RoutineRunner
                     continue;
                 default:
                     c.Kind = Coroutine.WaitKind.NextFrame;
+                    c.YieldFrame = _time.FrameCount;
                     return;
             }
         }

@@ -71,6 +71,36 @@ public class RoutineTests
         steps.Add(2);
     }
 
+    private sealed class Starter : Behaviour
+    {
+        public List<int> Resumed = new();
+
+        protected override void Update()
+        {
+            if (Time.FrameCount == 1)
+            {
+                StartCoroutine(NextFrame());
+            }
+        }
+
+        private IEnumerator NextFrame()
+        {
+            yield return null;
+            Resumed.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void ARoutineStartedInUpdateResumesInTheNextFrameNotTheSameOne()
+    {
+        var scene = new EngineScene();
+        var s = scene.CreateObject("s").AddComponent<Starter>();
+        scene.Frame(0.01f);
+        Assert.Empty(s.Resumed);
+        scene.Frame(0.01f);
+        Assert.Equal(new[] { 2 }, s.Resumed);
+    }
+
     [Fact]
     public void WaitUntilFixedUpdateAndEndOfFrameResumeAtTheirPoints()
     {
