@@ -5,6 +5,7 @@ using Bluelight.Engine.Storage;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Services;
+using Bluelight.Game.Sound;
 using Bluelight.Game.World;
 
 namespace Bluelight.Game.Diagnostics;
@@ -117,9 +118,11 @@ public static class StateDump
     private static void WritePoliceMessage(Utf8JsonWriter w, GameContext ctx)
     {
         // The police message line is written by the scanner; until it exists the line stays empty.
+        Engine.UI.Text? line = ctx.PoliceMessage;
+        bool shown = line != null && line.GameObject.ActiveInHierarchy && line.Value.Length > 0;
         w.WriteStartObject("policeMessage");
-        w.WriteBoolean("visible", false);
-        w.WriteString("text", string.Empty);
+        w.WriteBoolean("visible", shown);
+        w.WriteString("text", line?.Value ?? string.Empty);
         w.WriteEndObject();
     }
 
@@ -158,8 +161,8 @@ public static class StateDump
 
     private static void WriteToast(Utf8JsonWriter w, GameContext ctx)
     {
-        ToastPresenter? toast = ToastPresenter.Instance;
-        bool shown = toast != null && toast.Scene == ctx.Game.Scene && toast.IsVisible;
+        ToastPresenter? toast = ctx.Toast;
+        bool shown = toast != null && toast.IsVisible;
         w.WriteStartObject("toast");
         w.WriteBoolean("visible", shown);
         w.WriteString("text", shown ? toast!.Text : string.Empty);
@@ -193,9 +196,10 @@ public static class StateDump
 
     private static void WriteMusic(Utf8JsonWriter w, GameContext ctx)
     {
+        SoundManager? sound = ctx.Sound;
         w.WriteStartObject("music");
-        w.WriteBoolean("playing", false);
-        w.WriteNumber("volume", 0);
+        w.WriteBoolean("playing", sound != null && sound.IsPlaying(SoundManager.SoundList.MenuMusic));
+        w.WriteNumber("volume", sound?.GetVolume(SoundManager.SoundList.MenuMusic) ?? 0f);
         w.WriteEndObject();
     }
 

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Bluelight.Engine.Input;
+using Bluelight.Engine.Audio;
+using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Routines;
 using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Controls;
 using Bluelight.Game.Flow.Hooks;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Services;
@@ -24,6 +27,9 @@ public class GameManager : Behaviour
     private Coroutine? _sirenWarning;
     private Coroutine? _levelEntry;
     private float _masterVolumeDb;
+
+    /// <summary>The master mixer; its "MasterVolume" is the mute switch.</summary>
+    public AudioMixer? MainAudioMixer;
 
     public ControlMethods SelectedControlMethod = ControlMethods.Joystick;
 
@@ -54,6 +60,23 @@ public class GameManager : Behaviour
 
     /// <summary>[0] marker of the joystick choice, [1] of the tilt choice.</summary>
     public GameObject?[] GO_ControlToggles = new GameObject?[2];
+
+    public Text? TXT_ControlHanded;
+
+    public Text? TXT_ingameSiren;
+
+    public Text? TXT_ingameSpeed;
+
+    public Text? TXT_clickLockCenter;
+
+    /// <summary>The dashboard texts of the main and the pause menu.</summary>
+    public List<Text> TXT_DashboardTexts = new();
+
+    public Image? IMG_ingameSiren;
+
+    public Color CLR_ingameSirenDef = Color.White;
+
+    public Image? IMG_ingameANPR;
 
     public GameObject? IMG_Backlit;
 
@@ -116,8 +139,8 @@ public class GameManager : Behaviour
 
     public float TimeSinceLevelEnter { get; private set; }
 
-    /// <summary>The master volume last written to the mixer, in decibels.</summary>
-    public float MasterVolumeDb => _masterVolumeDb;
+    /// <summary>The mixer's master volume in decibels (what the mute last wrote, without a mixer).</summary>
+    public float MasterVolumeDb => MainAudioMixer != null && MainAudioMixer.GetFloat(AudioMixer.MasterVolumeParameter, out float db) ? db : _masterVolumeDb;
 
     /// <summary>The level-entry sequence is running.</summary>
     public bool IsEnteringLevel => _levelEntry != null && !_levelEntry.IsFinished;
@@ -432,16 +455,28 @@ public class GameManager : Behaviour
     public void SetSirenIconColour(bool sirenOn)
     {
         SirenIconOn = sirenOn;
+        if (IMG_ingameSiren != null)
+        {
+            IMG_ingameSiren.Color = sirenOn ? new Color(0f, 0f, 1f, 1f) : CLR_ingameSirenDef;
+        }
     }
 
     public void SetSpeedLabel(string text)
     {
         SpeedLabelText = text;
+        if (TXT_ingameSpeed != null)
+        {
+            TXT_ingameSpeed.Value = text;
+        }
     }
 
     public void SetSirenLabel(string text)
     {
         SirenLabelText = text;
+        if (TXT_ingameSiren != null)
+        {
+            TXT_ingameSiren.Value = text;
+        }
     }
 
     public void OpenMoreGamesLink() => RatingMG?.OpenMoreGamesLink();
@@ -583,29 +618,25 @@ public class GameManager : Behaviour
         }
     }
 
-    private bool BackKeyPressed()
-    {
-        IInputDevice? device = Scene.Services.Get<IInputDevice>();
-        return device != null && device.WasKeyPressed(KeyCode.Escape);
-    }
+    private static bool BackKeyPressed() => InputManager.Instance?.GetBackscreenKey() ?? false;
 
-    private bool IsControllerActive() => false;
+    private static bool IsControllerActive() => InputManager.Instance?.IsControllerActive ?? false;
 
-    private bool TopButtonPressed() => false;
+    private static bool TopButtonPressed() => InputManager.Instance?.GetTopButton() ?? false;
 
-    private bool RightButtonPressed() => false;
+    private static bool RightButtonPressed() => InputManager.Instance?.GetRightButton() ?? false;
 
-    private void SetCalibrationAngle()
-    {
-    }
+    private static void SetCalibrationAngle() => AccelerometerManager.Instance?.SetCalibrationAngle();
 
-    private void ApplyMasterVolume()
-    {
-    }
+    private void ApplyMasterVolume() => MainAudioMixer?.SetFloat(AudioMixer.MasterVolumeParameter, _masterVolumeDb);
 
     private void SetHandedLabel(string text)
     {
         HandedLabelText = text;
+        if (TXT_ControlHanded != null)
+        {
+            TXT_ControlHanded.Value = text;
+        }
     }
 
     private static void SetAllActive(GameObject[] objects, bool active)

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Services;
@@ -10,7 +12,7 @@ namespace Bluelight.Game.Interface;
 /// The action of one tappable control. Every button of the menus and the overlay carries one; the
 /// trigger kind decides which pointer notification fires it, and <see cref="CallEvent"/> performs it.
 /// </summary>
-public class ButtonHandler : Behaviour
+public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerDoubleClickHandler
 {
     /// <summary>When the action fires.</summary>
     public enum EventType
@@ -113,6 +115,14 @@ public class ButtonHandler : Behaviour
         }
     }
 
+    public void OnPointerClick(PointerEventData eventData) => OnClick();
+
+    public void OnPointerDown(PointerEventData eventData) => OnPress(true);
+
+    public void OnPointerUp(PointerEventData eventData) => OnPress(false);
+
+    public void OnPointerDoubleClick(PointerEventData eventData) => OnDoubleClick();
+
     /// <summary>A controller selection fires whatever the trigger kind.</summary>
     public void OnControllerSelect() => CallEvent();
 
@@ -168,7 +178,7 @@ public class ButtonHandler : Behaviour
                 return true;
             case ButtonType.UnPauseGame:
                 screens?.SetScreen(ScreenManager.ScreenType.Ingame, true);
-                PlayerInput.SetCalibrationAngle();
+                AccelerometerManager.Instance?.SetCalibrationAngle();
                 gm?.SetPausedState(false, true);
                 return true;
             case ButtonType.PopupMessageYesButton:
@@ -340,18 +350,19 @@ public class ButtonHandler : Behaviour
             gm.GO_ControlToggles[1]?.SetActive(method == ControlMethods.Tilt);
         }
 
-        PlayerInput.SetCalibrationAngle();
+        AccelerometerManager.Instance?.SetCalibrationAngle();
         gm?.SetPausedState(false, true);
     }
 
     private void ChangeControls(GameManager? gm, ScreenManager? screens)
     {
-        if (PlayerInput.IsControllerActive())
+        InputManager? input = InputManager.Instance;
+        if (input != null && input.IsControllerActive)
         {
             JarLoader.DisplayToastMessage(TouchOnlyNotice);
-            if (PlayerInput.MainControllerName().Contains("keyboard", StringComparison.Ordinal))
+            if (input.MainController != null && input.MainController.RefName.Contains("keyboard", StringComparison.Ordinal))
             {
-                PlayerInput.ShowKeyboardHelp();
+                input.ShowKeyboardControlHelpPopup();
             }
 
             return;

@@ -1,4 +1,5 @@
 using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
 
 namespace Bluelight.Game.Interface;
 
@@ -152,5 +153,10 @@ public class ClickLockManager : Behaviour
     private void SetCenterText(string text)
     {
         CenterText = text;
+        Text? label = Flow.GameManager.Instance?.TXT_clickLockCenter;
+        if (label != null)
+        {
+            label.Value = text;
+        }
     }
 }

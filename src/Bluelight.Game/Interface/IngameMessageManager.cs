@@ -1,4 +1,7 @@
+using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Sound;
+using Bluelight.Engine.UI;
 using Bluelight.Game.Flow;
 
 namespace Bluelight.Game.Interface;
@@ -13,6 +16,12 @@ public class IngameMessageManager : Behaviour
 
     [ThreadStatic]
     private static IngameMessageManager? s_instance;
+
+    public Image? IMG_MesageContainer;
+
+    public Image? IMG_icon;
+
+    public Text? TXT_Message;
 
     public float ActiveMessageDisplayTime;
 
@@ -62,7 +71,7 @@ public class IngameMessageManager : Behaviour
     {
         if (!IsMessageVisible || ForceShow)
         {
-            Sounds.NotificationBeep();
+            SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
             MessageText = Message;
             ActiveMessageDisplayTime = 0f;
             ActiveMessageFadeTime = TimeUntilFade;
@@ -142,7 +151,24 @@ public class IngameMessageManager : Behaviour
         }
     }
 
+    // The colours are kept; only their alphas carry the fade.
     private void Apply()
     {
+        SetAlpha(IMG_MesageContainer, BackingAlpha);
+        SetAlpha(IMG_icon, IconAlpha);
+        SetAlpha(TXT_Message, TextAlpha);
+        if (TXT_Message != null)
+        {
+            TXT_Message.Value = MessageText;
+        }
+    }
+
+    private static void SetAlpha(Graphic? g, float alpha)
+    {
+        if (g != null)
+        {
+            Color c = g.Color;
+            g.Color = new Color(c.R, c.G, c.B, alpha);
+        }
     }
 }

@@ -1,4 +1,6 @@
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Sound;
+using Bluelight.Engine.UI;
 
 namespace Bluelight.Game.Interface;
 
@@ -21,6 +23,16 @@ public class MessagePopupManager : Behaviour
     public GameObject? NoContainer;
 
     public GameObject? OkContainer;
+
+    public Text? TXT_title;
+
+    public Text? TXT_body;
+
+    public Text? TXT_yesBT;
+
+    public Text? TXT_noBT;
+
+    public Text? TXT_okBT;
 
     public CallbackFunction? StoredYesFunction;
 
@@ -74,7 +86,7 @@ public class MessagePopupManager : Behaviour
 
     public void ShowStandardMessage(string Title, string Body, CallbackFunction? Y, string ConfirmString)
     {
-        Sounds.NotificationBeep();
+        SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
         Open(Title, Body, false);
         OkCaption = ConfirmString;
         StoredYesFunction = Y;
@@ -83,7 +95,7 @@ public class MessagePopupManager : Behaviour
 
     public void ShowQuestionMessage(string Title, string Body, CallbackFunction? Y, CallbackFunction? N, string YesString, string NoString)
     {
-        Sounds.NotificationBeep();
+        SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
         Open(Title, Body, true);
         YesCaption = YesString;
         NoCaption = NoString;
@@ -127,5 +139,18 @@ public class MessagePopupManager : Behaviour
 
     private void Apply()
     {
+        SetText(TXT_title, Title);
+        SetText(TXT_body, Body);
+        SetText(TXT_yesBT, YesCaption);
+        SetText(TXT_noBT, NoCaption);
+        SetText(TXT_okBT, OkCaption);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null)
+        {
+            text.Value = value;
+        }
     }
 }

@@ -1,6 +1,11 @@
+using Bluelight.Engine.Audio;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
+using Bluelight.Game.Services;
+using Bluelight.Game.Sound;
 
 namespace Bluelight.Game.World;
 
@@ -21,6 +26,19 @@ public sealed class GameContext
 
     public ClickLockManager? ClickLock { get; init; }
 
+    public ToastPresenter? Toast { get; init; }
+
+    public SoundManager? Sound { get; init; }
+
+    public AudioMixer? Mixer { get; init; }
+
+    /// <summary>The police message line of the in-game overlay.</summary>
+    public Text? PoliceMessage { get; init; }
+
     /// <summary>A game controller is the active input (as opposed to touch).</summary>
-    public bool ControllerActive() => false;
+    public bool ControllerActive()
+    {
+        InputManager? input = InputManager.Instance;
+        return input != null && input.Scene == Game.Scene && input.IsControllerActive;
+    }
 }

@@ -1,23 +1,98 @@
+using Bluelight.Engine.Audio;
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Platform;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
+using Bluelight.Game.Services;
+using Bluelight.Game.Sound;
 using Bluelight.Game.World.Maps;
+using Bluelight.Game.World.Screens;
+using static Bluelight.Game.Flow.ScreenManager.ScreenType;
 
 namespace Bluelight.Game.World;
 
 /// <summary>
-/// Builds the game's scene in code. This is the one place that knows the start order: the save data
-/// is created (and loads) before the game manager starts, the policing manager exists before the game
-/// manager is created, and every scene value is filled before the first Awake runs.
+/// Builds the game's scene in code. This is the one place that knows the start order: input before
+/// anything reads it, the services before anything logs analytics, the save data (which loads as it
+/// wakes) before the game manager starts, the policing manager before the game manager is created,
+/// the device tiers before the render limiter; every scene value is filled before the first Awake.
 /// </summary>
 public static class GameSceneBuilder
 {
+    public const string GameIdentifier = "bluelight.patrol";
+
+    public static GameSession Build(GameSceneOptions options)
+    {
+        var scene = new Scene(options.Seed, options.PreferenceStore, options.Platform);
+        IInputDevice device = options.InputDevice ?? new NullInputDevice();
+        scene.Services.Set(device);
+        var input = new InputState(device, scene.Log);
+        scene.Services.Set(input);
+        if (options.ScreenCapture != null)
+        {
+            scene.Services.Set(options.ScreenCapture);
+        }
+
+        AudioSystem.Attach(scene, options.AudioDevice as IAudioDevice ?? new SilentAudioDevice());
+        AudioMixer mixer = AudioMixer.Of(scene);
+
+        GameObject managers = scene.CreateObject("Managers");
+        managers.CreateChild("InputManager").AddComponent<InputManager>();
+        GameObject services = managers.CreateChild("ServicesManager");
+        services.AddComponent<ServicesManager>().uniqueGameIdentifier = GameIdentifier;
+        services.AddComponent<SocialEventsManager>();
+        managers.CreateChild("JarLoaderObj").AddComponent<JarLoader>();
+        ToastPresenter toast = managers.CreateChild("ToastPresenter").AddComponent<ToastPresenter>();
+        DeviceTierManager tiers = managers.CreateChild("DeviceTierManager").AddComponent<DeviceTierManager>();
+        tiers.ForcedTier = options.GraphicsTier;
+
+        SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
+        SoundManager sound = managers.CreateChild("SoundManager").AddComponent<SoundManager>();
+        sound.MainAudioMixer = mixer;
+        managers.CreateChild("AccelerometerManager").AddComponent<AccelerometerManager>();
+
+        // The policing manager comes with the scanner; it must exist before the game manager.
+        ScreenManager screens = managers.CreateChild("ScreenManager").AddComponent<ScreenManager>();
+        GameManager game = managers.CreateChild("GameManager").AddComponent<GameManager>();
+        game.MainAudioMixer = mixer;
+        game.AlwaysAskVehicleSelection = false;
+
+        IngameMessageManager banner = managers.CreateChild("IngameMessageManager").AddComponent<IngameMessageManager>();
+        IngameLabelManager labels = managers.CreateChild("IngameLabelManager").AddComponent<IngameLabelManager>();
+        MessagePopupManager popup = managers.CreateChild("MessagePopupManager").AddComponent<MessagePopupManager>();
+        ClickLockManager clickLock = managers.CreateChild("ClickLockManager").AddComponent<ClickLockManager>();
+        MenuConfirmKey confirm = managers.CreateChild("MenuConfirmKey").AddComponent<MenuConfirmKey>();
+
+        PlaceholderCamera cameraRig = BuildWorld(scene, game, tiers);
+        cameraRig.Music = sound;
+
+        Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm);
+
+        scene.FlushPending();
+        var context = new GameContext
+        {
+            Game = game,
+            Screens = screens,
+            SaveData = save,
+            Banner = banner,
+            Labels = labels,
+            Popup = popup,
+            ClickLock = clickLock,
+            Toast = toast,
+            Sound = sound,
+            Mixer = mixer,
+            PoliceMessage = policeMessage,
+        };
+        return new GameSession(scene, context, input);
+    }
+
     // The two maps as stand-ins, one root each, and the main camera that looks at them.
-    private static void BuildWorld(Scene scene, GameManager game)
+    private static PlaceholderCamera BuildWorld(Scene scene, GameManager game, DeviceTierManager tiers)
     {
         GameObject world = scene.CreateObject("World");
         for (int id = 0; id < MapCatalog.MapCount; id++)
@@ -30,81 +105,59 @@ public static class GameSceneBuilder
 
         // The first map shows behind the menus until a map is chosen.
         game.MapObjects[0].SetActive(true);
-        game.GO_gamemap = world;
 
         GameObject cameraObject = scene.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 1500f;
+        tiers.RenderLimiter = cameraObject.AddComponent<LimitRenderDistance>();
         PlaceholderCamera rig = cameraObject.AddComponent<PlaceholderCamera>();
         rig.MainCamera = camera;
+        return rig;
     }
 
-    public static GameSession Build(GameSceneOptions options)
+    private static Text BuildInterface(Scene scene, GameManager game, ScreenManager screens, IngameMessageManager banner,
+        MessagePopupManager popup, ClickLockManager clickLock, ToastPresenter toast, MenuConfirmKey confirm)
     {
-        var scene = new Scene(options.Seed, options.PreferenceStore, options.Platform);
-        if (options.InputDevice != null)
-        {
-            scene.Services.Set<IInputDevice>(options.InputDevice);
-        }
-
-        if (options.ScreenCapture != null)
-        {
-            scene.Services.Set<IScreenCapture>(options.ScreenCapture);
-        }
-
-        GameObject managers = scene.CreateObject("Managers");
-        SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
-
-        ScreenManager screens = managers.CreateChild("ScreenManager").AddComponent<ScreenManager>();
-        GameManager game = managers.CreateChild("GameManager").AddComponent<GameManager>();
-        game.AlwaysAskVehicleSelection = false;
-
-        BuildWorld(scene, game);
-
         GameObject ui = scene.CreateObject("Interface");
-        for (int i = 0; i <= (int)ScreenManager.ScreenType.AdPersonalisation; i++)
-        {
-            if (i == 6)
-            {
-                // The unused value keeps its slot so the list stays indexed by screen value.
-                screens.ScreenObj.Add(null);
-                continue;
-            }
+        ui.AddComponent<Canvas>().SortOrder = 0;
+        game.IMG_MainBG = MenuBackground.Build(ui);
 
-            GameObject screen = ui.CreateChild(((ScreenManager.ScreenType)i).ToString() + "Screen");
-            screen.SetActive(false);
-            screens.ScreenObj.Add(screen);
+        var objects = new GameObject?[(int)AdPersonalisation + 1];
+        objects[(int)Loading] = LoadingScreen.Build(ui);
+        objects[(int)Menu] = MainMenuScreen.Build(ui, game, out ButtonHandler play);
+        objects[(int)Ingame] = IngameScreen.Build(ui, game, banner, out Text policeMessage);
+        objects[(int)Pause] = PauseScreen.Build(ui, game, out ButtonHandler resume);
+        objects[(int)ControlSelect] = ControlChoiceScreen.Build(ui, out ButtonHandler joystick);
+        objects[(int)LevelSelect] = LevelSelectScreen.Build(ui, out ButtonHandler firstMap);
+        objects[(int)BikeSelect] = VehicleSelectScreen.Build(ui, out ButtonHandler garageBack);
+        objects[(int)ControlSelectAdvanced] = ControlSettingsScreen.Build(ui, game, out ButtonHandler settingsBack);
+        objects[(int)AdPersonalisation] = ConsentScreen.Build(ui);
+
+        // The quit dialog lies over whatever is shown, so it comes last.
+        objects[(int)Backscreen] = QuitDialog.Build(ui, out ButtonHandler stay);
+
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i]?.SetActive(false);
+            screens.ScreenObj.Add(objects[i]);
         }
 
-        var banner = managers.CreateChild("IngameMessageManager").AddComponent<IngameMessageManager>();
-        var labels = managers.CreateChild("IngameLabelManager").AddComponent<IngameLabelManager>();
+        confirm.SetDefault(Menu, play);
+        confirm.SetDefault(Pause, resume);
+        confirm.SetDefault(ControlSelect, joystick);
+        confirm.SetDefault(LevelSelect, firstMap);
+        confirm.SetDefault(BikeSelect, garageBack);
+        confirm.SetDefault(ControlSelectAdvanced, settingsBack);
+        confirm.SetDefault(Backscreen, stay);
 
-        GameObject popupRoot = ui.CreateChild("Popup");
-        var popup = managers.CreateChild("MessagePopupManager").AddComponent<MessagePopupManager>();
-        popup.Container = popupRoot;
-        popup.YesContainer = popupRoot.CreateChild("PopupYes");
-        popup.NoContainer = popupRoot.CreateChild("PopupNo");
-        popup.OkContainer = popupRoot.CreateChild("PopupOk");
-        popupRoot.SetActive(false);
+        GameObject popups = scene.CreateObject("Popups");
+        popups.AddComponent<Canvas>().SortOrder = 10;
+        PopupLayer.Build(popups, popup);
 
-        GameObject lockRoot = ui.CreateChild("ClickLock");
-        var clickLock = managers.CreateChild("ClickLockManager").AddComponent<ClickLockManager>();
-        clickLock.container = lockRoot;
-        clickLock.skipOverlay = lockRoot.CreateChild("SkipClickLock");
-        clickLock.skipOverlay.SetActive(false);
-        lockRoot.SetActive(false);
-
-        scene.FlushPending();
-        var context = new GameContext
-        {
-            Game = game,
-            Screens = screens,
-            SaveData = save,
-            Banner = banner,
-            Labels = labels,
-            Popup = popup,
-            ClickLock = clickLock,
-        };
-        return new GameSession(scene, context);
+        GameObject overlay = scene.CreateObject("Overlay");
+        overlay.AddComponent<Canvas>().SortOrder = 20;
+        ClickLockLayer.Build(overlay, clickLock, game);
+        ToastLayer.Build(overlay, toast);
+        return policeMessage;
     }
 }

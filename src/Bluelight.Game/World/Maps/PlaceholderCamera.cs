@@ -3,6 +3,7 @@ using Bluelight.Engine.Maths;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Hooks;
+using Bluelight.Game.Sound;
 
 namespace Bluelight.Game.World.Maps;
 
@@ -22,13 +23,37 @@ public class PlaceholderCamera : Behaviour, IFlowCamera
     /// <summary>Degrees per real second.</summary>
     public float OrbitSpeed = 6f;
 
+    /// <summary>Plays the menu music, paused in play, as the camera manager will.</summary>
+    public SoundManager? Music;
+
     private int _mode;
 
     public Transform? ActiveFollowTarget { get; set; }
 
     public int Mode => _mode;
 
-    public void SetCameraMode(int mode) => _mode = mode;
+    public void SetCameraMode(int mode)
+    {
+        _mode = mode;
+        if (Music == null)
+        {
+            return;
+        }
+
+        if (mode == 2)
+        {
+            Music.PauseSound(SoundManager.SoundList.MenuMusic);
+        }
+        else if (mode == 0)
+        {
+            Music.UnPauseSound(SoundManager.SoundList.MenuMusic);
+        }
+    }
+
+    protected override void Start()
+    {
+        Music?.PlaySound(SoundManager.SoundList.MenuMusic, 1f, 1f, true);
+    }
 
     public void ReapplyCameraAngle()
     {

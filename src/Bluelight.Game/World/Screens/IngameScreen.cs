@@ -1,0 +1,129 @@
+using System.Numerics;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Controls;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Interface;
+using static Bluelight.Game.Interface.ButtonHandler.ButtonType;
+
+namespace Bluelight.Game.World.Screens;
+
+/// <summary>
+/// The overlay during play: speed and siren labels, the siren, scanner, camera, respawn and pause
+/// buttons, the driving controls for either hand and either steering method, the banner and the
+/// police message line.
+/// </summary>
+public static class IngameScreen
+{
+    public static GameObject Build(GameObject root, GameManager game, IngameMessageManager banner, out Text policeMessage)
+    {
+        GameObject screen = UiKit.Screen(root, "IngameScreen");
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+
+        Image speedPanel = UiKit.Panel(screen, "SpeedPanel", topLeft, new Vector2(24f, -24f), new Vector2(250f, 118f));
+        game.TXT_ingameSpeed = UiKit.Label(speedPanel.GameObject, "SpeedLabel", "0 MPH", 46f, topLeft, new Vector2(22f, -12f), new Vector2(216f, 58f),
+            TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(speedPanel.GameObject, "SirenCaption", "SIREN", 18f, topLeft, new Vector2(22f, -74f), new Vector2(80f, 30f), TextAnchor.MiddleLeft,
+            color: UiKit.TextMuted);
+        game.TXT_ingameSiren = UiKit.Label(speedPanel.GameObject, "SirenLabel", "NONE", 22f, topLeft, new Vector2(94f, -74f), new Vector2(140f, 30f),
+            TextAnchor.MiddleLeft, bold: true, color: new Color(0.55f, 0.75f, 1f));
+
+        var round = new Vector2(84f, 84f);
+        UiKit.Button(screen, PauseGame, "II", topRight, new Vector2(-24f, -24f), round, ButtonStyle.Round, fontSize: 30f);
+        ButtonHandler camera = UiKit.Button(screen, NextCameraAngle, "CAM", topRight, new Vector2(-120f, -24f), round, ButtonStyle.Round, fontSize: 22f);
+        UiKit.Button(screen, FlipVehicle, "RESET", topRight, new Vector2(-216f, -24f), round, ButtonStyle.Round, fontSize: 18f);
+
+        ButtonHandler siren = UiKit.Button(screen, ToggleSirenStinger, "SIREN", topRight, new Vector2(-24f, -140f), new Vector2(116f, 116f), ButtonStyle.Round, fontSize: 20f);
+        game.BTh_siren = siren;
+        game.IMG_ingameSiren = Icon(siren.GameObject, "SirenIcon", new Color(0.85f, 0.88f, 0.95f));
+        game.CLR_ingameSirenDef = game.IMG_ingameSiren.Color;
+        ButtonHandler scanner = UiKit.Button(screen, ToggleANPR, "SCAN", topRight, new Vector2(-34f, -276f), new Vector2(96f, 96f), ButtonStyle.Round, fontSize: 18f);
+        game.IMG_ingameANPR = Icon(scanner.GameObject, "ScannerIcon", new Color(0.85f, 0.88f, 0.95f));
+
+        BuildBanner(screen, banner);
+
+        policeMessage = UiKit.Label(screen, "PoliceMessage", string.Empty, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(760f, 40f),
+            TextAnchor.MiddleCenter, bold: true, color: new Color(1f, 0.86f, 0.3f));
+
+        GameObject touch = UiKit.Screen(screen, "TouchControls");
+        Joystick_UI.Create(touch);
+        BuildHand(touch, game, rightHanded: true);
+        BuildHand(touch, game, rightHanded: false);
+
+        // Shown only while touch input is used; the third is probed to tell the modes apart.
+        game.ControllerInputToggleObjects.Add(touch);
+        game.ControllerInputToggleObjects.Add(camera.GameObject);
+        game.ControllerInputToggleObjects.Add(siren.GameObject);
+        return screen;
+    }
+
+    private static Image Icon(GameObject button, string name, Color colour)
+    {
+        Widget w = UiKit.Box(button, name, new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), new Vector2(26f, 26f), new Vector2(0.5f, 0.5f));
+        Image icon = w.GameObject.AddComponent<Image>();
+        icon.Shape = ImageShape.Circle;
+        icon.Color = colour;
+        Widget caption = button.Transform.Find("Caption")!.GameObject.GetComponent<Widget>()!;
+        caption.Stretch(8f, 8f, 8f, 40f);
+        caption.AnchoredPosition = new Vector2(0f, -14f);
+        return icon;
+    }
+
+    private static void BuildBanner(GameObject screen, IngameMessageManager banner)
+    {
+        var top = new Vector2(0.5f, 1f);
+        Widget box = UiKit.Box(screen, "Banner", top, new Vector2(0f, -28f), new Vector2(600f, 66f));
+        Image backing = box.GameObject.AddComponent<Image>();
+        backing.Shape = ImageShape.RoundedRectangle;
+        backing.CornerRadius = 33f;
+        backing.Color = new Color(0.04f, 0.07f, 0.15f, 0f);
+        backing.OutlineColor = new Color(0.45f, 0.6f, 1f, 0.35f);
+        backing.OutlineWidth = 1.5f;
+        Widget iconBox = UiKit.Box(box.GameObject, "BannerIcon", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
+        Image icon = iconBox.GameObject.AddComponent<Image>();
+        icon.Shape = ImageShape.Circle;
+        icon.Color = new Color(UiKit.PoliceBlue.R, UiKit.PoliceBlue.G, UiKit.PoliceBlue.B, 0f);
+        Text text = UiKit.Label(box.GameObject, "BannerText", string.Empty, 26f, new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(516f, 54f),
+            TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        text.Color = new Color(1f, 1f, 1f, 0f);
+        text.ShrinkToFit = true;
+        text.Wrap = false;
+        banner.IMG_MesageContainer = backing;
+        banner.IMG_icon = icon;
+        banner.TXT_Message = text;
+    }
+
+    // Right-handed: pedals under the right thumb, steering on the left; left-handed the mirror.
+    private static void BuildHand(GameObject touch, GameManager game, bool rightHanded)
+    {
+        GameObject hand = UiKit.Screen(touch, rightHanded ? "RightHandControls" : "LeftHandControls");
+        (rightHanded ? game.RightHandedObjects : game.LeftHandedObjects).Add(hand);
+        float pedalSide = rightHanded ? 1f : 0f;
+        float stickSide = 1f - pedalSide;
+        float inward = rightHanded ? -1f : 1f;
+
+        VehicleAccelButtonHandler gas = VehicleAccelButtonHandler.Create(hand, "Accelerator", VehicleAccelButtonHandler.Type.Accelerator, "GAS");
+        gas.GetComponent<Widget>()!.Place(new Vector2(pedalSide, 0f), new Vector2(inward * 36f, 36f), new Vector2(150f, 190f));
+        VehicleAccelButtonHandler brake = VehicleAccelButtonHandler.Create(hand, "Break", VehicleAccelButtonHandler.Type.Break, "BRAKE");
+        brake.GetComponent<Widget>()!.Place(new Vector2(pedalSide, 0f), new Vector2(inward * 206f, 36f), new Vector2(150f, 150f));
+
+        Widget slot = UiKit.Box(hand, "JoystickSlot", new Vector2(stickSide, 0f), new Vector2(-inward * 60f, 50f), new Vector2(220f, 220f));
+        slot.GameObject.AddComponent<JoystickSlot>();
+        game.ButtonControlsContainer = Append(game.ButtonControlsContainer, slot.GameObject);
+
+        Image tilt = UiKit.Panel(hand, "TiltHint", new Vector2(stickSide, 0f), new Vector2(-inward * 60f, 60f), new Vector2(260f, 84f));
+        UiKit.FillLabel(tilt.GameObject, "Caption", "TILT TO STEER", 24f, TextAnchor.MiddleCenter, bold: true);
+        tilt.RaycastTarget = false;
+        game.TiltControlsContainer = Append(game.TiltControlsContainer, tilt.GameObject);
+    }
+
+    private static GameObject[] Append(GameObject[] list, GameObject item)
+    {
+        var longer = new GameObject[list.Length + 1];
+        Array.Copy(list, longer, list.Length);
+        longer[^1] = item;
+        return longer;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Interface;
+using static Bluelight.Game.Interface.ButtonHandler.ButtonType;
+
+namespace Bluelight.Game.World.Screens;
+
+/// <summary>The pause menu: resume, respawn, controls and leave, with the dashboard beside it.</summary>
+public static class PauseScreen
+{
+    public static GameObject Build(GameObject root, GameManager game, out ButtonHandler resume)
+    {
+        GameObject screen = UiKit.Screen(root, "PauseScreen");
+        var left = new Vector2(0f, 0.5f);
+        Image panel = UiKit.Panel(screen, "Panel", left, new Vector2(80f, 0f), new Vector2(440f, 470f));
+        GameObject p = panel.GameObject;
+        var top = new Vector2(0.5f, 1f);
+        UiKit.LightBar(p, "LightBar", top, new Vector2(0f, -28f), new Vector2(150f, 10f));
+        UiKit.Label(p, "Title", "PAUSED", 44f, top, new Vector2(0f, -50f), new Vector2(380f, 56f), TextAnchor.MiddleCenter, bold: true);
+
+        var size = new Vector2(360f, 60f);
+        resume = UiKit.Button(p, UnPauseGame, "RESUME", top, new Vector2(0f, -130f), size, ButtonStyle.Primary, fontSize: 28f);
+        UiKit.Button(p, FlipVehicle, "RESPAWN", top, new Vector2(0f, -202f), size);
+        UiKit.Button(p, ChangeControls, "CONTROLS", top, new Vector2(0f, -274f), size);
+        UiKit.Button(p, GoMainMenu, "MAIN MENU", top, new Vector2(0f, -346f), size, ButtonStyle.Danger);
+
+        game.TXT_DashboardTexts.Add(Dashboard.Build(screen, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(1f, 0.5f)));
+        return screen;
+    }
+}
