@@ -6,7 +6,7 @@ namespace Bluelight.Desktop.Interface;
 /// </summary>
 internal static class UiCodepoints
 {
-    public const int MapSize = 0x2200;
+    public const int MapSize = 0x2300;
 
     public static readonly int[] All = Build();
 
