@@ -11,7 +11,13 @@ public static class ClickTargets
     public static Vector2? Find(GameSession session, string name)
     {
         UISystem? ui = session.Scene.Services.Get<UISystem>();
-        Widget? widget = ui?.FindClickable(name);
-        return widget?.ScreenCenter;
+        if (ui == null)
+        {
+            return null;
+        }
+
+        // Screens opened since the frame's layout have no rectangles yet.
+        ui.Layout(ui.WindowWidth, ui.WindowHeight);
+        return ui.FindClickable(name)?.ScreenCenter;
     }
 }
