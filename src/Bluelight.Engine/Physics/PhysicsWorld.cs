@@ -1153,8 +1153,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                     continue;
                 }
 
-                // Setting the velocity through the property wakes the body for this step.
-                body.Velocity = body.Velocity;
+                // Jitter wakes the island at the start of the coming step, keeping what we write now.
+                body.SetActivationState(true);
             }
 
             ref RigidBodyData data = ref body.Data;

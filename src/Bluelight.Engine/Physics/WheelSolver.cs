@@ -85,8 +85,11 @@ internal static class WheelSolver
             Rigidbody? ground = hit.Collider?.OwnerRigidbody;
             wheel.GroundBody = ground != null && ground != rb && ground.Entry != null && ground.Entry.Body.MotionType != MotionType.Static ? ground : null;
 
+            // How fast the ray's hit distance changes: the contact's speed along the ground normal,
+            // seen along the (possibly tilted) suspension axis. Sliding along flat ground is not compression.
             Vector3 groundVelocity = GroundVelocity(wheel);
-            float suspensionSpeed = Vector3.Dot(v0 + Vector3.Cross(w0, wheel.Arm) - groundVelocity, wheel.Up);
+            float upDotN = Math.Max(Vector3.Dot(wheel.Up, hit.Normal), 0.2f);
+            float suspensionSpeed = Vector3.Dot(v0 + Vector3.Cross(w0, wheel.Arm) - groundVelocity, hit.Normal) / upDotN;
             float target = wheel.TargetPosition * d;
             float offset = Math.Min(wheel.Compression - target, d - target);
             float springImpulse = ((wheel.SprungMass * g) + (wheel.Spring * offset)) * dt;
@@ -173,6 +176,10 @@ internal static class WheelSolver
                 if (wheel.IsGrounded)
                 {
                     Slide(wheel, ref v, ref w, invMass, invI);
+
+                    // The brake only ever holds what the road puts on the wheel: less grip, less brake.
+                    Brake(wheel);
+                    FillHit(wheel, PointVelocity(v, w, wheel) - GroundVelocity(wheel));
                 }
             }
         }
@@ -215,15 +222,16 @@ internal static class WheelSolver
                     continue;
                 }
 
-                float speed = Vector3.Dot(PointVelocity(v, w, wheel) - GroundVelocity(wheel), wheel.Up);
+                Vector3 n = wheel.Hit.Normal;
+                float speed = Vector3.Dot(PointVelocity(v, w, wheel) - GroundVelocity(wheel), n);
                 float wanted = Math.Min(depth * BumpBias / dt, BumpMaxSpeed);
-                float lambda = EffectiveMass(wheel.Arm, wheel.Up, invMass, invI) * (wanted - speed);
+                float lambda = EffectiveMass(wheel.Arm, n, invMass, invI) * (wanted - speed);
                 float total = Math.Max(0f, wheel.BumpImpulse + lambda);
                 float delta = total - wheel.BumpImpulse;
                 wheel.BumpImpulse = total;
                 if (delta != 0f)
                 {
-                    Apply(ref v, ref w, wheel.Up * delta, wheel.Arm, invMass, invI);
+                    Apply(ref v, ref w, n * delta, wheel.Arm, invMass, invI);
                     wheel.NormalImpulse += delta;
                 }
             }
@@ -235,10 +243,7 @@ internal static class WheelSolver
         float inertia = wheel.Inertia;
         float r = wheel.Radius;
 
-        // Brake and spin damping hold the wheel's spin towards zero.
-        float brake = Math.Clamp(wheel.BrakeImpulse - (wheel.SpinVelocity * inertia), -wheel.BrakeBudget, wheel.BrakeBudget);
-        wheel.SpinVelocity += (brake - wheel.BrakeImpulse) / inertia;
-        wheel.BrakeImpulse = brake;
+        Brake(wheel);
 
         // Rolling grip: the tread's speed (spin × radius) against the ground's.
         Vector3 groundVelocity = GroundVelocity(wheel);
@@ -264,6 +269,14 @@ internal static class WheelSolver
         {
             Apply(ref v, ref w, wheel.Side * ds, wheel.Arm, invMass, invI);
         }
+    }
+
+    /// <summary>Brake and spin damping hold the wheel's spin towards zero, within their torque.</summary>
+    private static void Brake(WheelCollider wheel)
+    {
+        float brake = Math.Clamp(wheel.BrakeImpulse - (wheel.SpinVelocity * wheel.Inertia), -wheel.BrakeBudget, wheel.BrakeBudget);
+        wheel.SpinVelocity += (brake - wheel.BrakeImpulse) / wheel.Inertia;
+        wheel.BrakeImpulse = brake;
     }
 
     /// <summary>A tyre at its limit is sliding: its grip drops from the peak along the curve.</summary>
@@ -303,8 +316,6 @@ internal static class WheelSolver
                 wheel.SideImpulse = reduced;
             }
         }
-
-        FillHit(wheel, PointVelocity(v, w, wheel) - GroundVelocity(wheel));
     }
 
     private static float SideLimit(WheelCollider wheel)

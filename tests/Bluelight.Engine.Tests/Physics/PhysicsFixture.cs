@@ -32,6 +32,9 @@ internal sealed class PhysicsFixture
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / Dt));
 
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
+        => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}");
+
     public BoxCollider StaticBox(string name, Vector3 position, Vector3 size, int layer = 0)
     {
         GameObject go = Scene.CreateObject(name);
@@ -68,6 +71,39 @@ internal sealed class PhysicsFixture
         Scene.FlushPending();
         return rb;
     }
+
+    /// <summary>
+    /// A 1500 kg car: a 1.8 × 0.8 × 4.2 m hull with its centre at the object's origin and four wheels
+    /// (radius 0.35, travel 0.3, rest at half travel) mounted 0.2 m below the centre. At rest the mounts
+    /// sit <see cref="CarRideHeight"/> above the ground.
+    /// </summary>
+    public TestCar Car(Vector3 position, float spring = 35000f, float damper = 4500f)
+    {
+        GameObject go = Scene.CreateObject("Car");
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.8f, 4.2f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 1500f;
+        var wheels = new WheelCollider[4];
+        var mounts = new[] { new Vector3(-0.8f, -0.2f, 1.3f), new Vector3(0.8f, -0.2f, 1.3f), new Vector3(-0.8f, -0.2f, -1.3f), new Vector3(0.8f, -0.2f, -1.3f) };
+        string[] names = { "FL", "FR", "RL", "RR" };
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject w = go.CreateChild(names[i], mounts[i]);
+            WheelCollider wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.35f;
+            wc.SuspensionDistance = 0.3f;
+            wc.Spring = spring;
+            wc.Damper = damper;
+            wheels[i] = wc;
+        }
+
+        Scene.FlushPending();
+        return new TestCar(rb, wheels);
+    }
+
+    /// <summary>Mount height above the ground at rest: radius + (1 − target) × travel.</summary>
+    public const float CarRideHeight = 0.35f + (0.5f * 0.3f);
 
     /// <summary>A flat square of two triangles at height y, wound counter-clockwise seen from above.</summary>
     public MeshCollider MeshGround(float half = 50f, float y = 0f)
