@@ -42,13 +42,6 @@ internal sealed class ContactTracker
         Collider? c1 = _shapeOwners.GetValueOrDefault(cd.Key.Key1);
         Collider? c2 = _shapeOwners.GetValueOrDefault(cd.Key.Key2);
 
-        // Average instead of Jitter's max, so a slippery surface stays slippery against a normal one.
-        if (c1 != null && c2 != null)
-        {
-            cd.Friction = 0.5f * (c1.SimFriction + c2.SimFriction);
-            cd.Restitution = 0.5f * (c1.SimBounciness + c2.SimBounciness);
-        }
-
         var pair = BodyPair.Of(e1, e2);
         if (_began.ContainsKey(pair))
         {

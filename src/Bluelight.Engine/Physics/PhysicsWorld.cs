@@ -75,6 +75,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             SubstepCount = 1,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.NarrowPhaseFilter = new MaterialFilter(_world.NarrowPhaseFilter);
         _dispatcher = new PhysicsDispatcher(scene);
         _contacts = new ContactTracker(_shapeOwners);
         _triggerTracker = new TriggerTracker(this);
