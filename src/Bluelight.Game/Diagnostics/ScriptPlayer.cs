@@ -99,9 +99,11 @@ public sealed class ScriptPlayer : IFrameHook
             ScriptCommand c = _afterFrame[i];
             if (c.Kind == ScriptCommandKind.Dump)
             {
-                if (!StateDump.WriteFile(c.Text, session, ScriptErrors))
+                // Like screenshots, a relative path goes into the data folder.
+                string path = Path.IsPathRooted(c.Text) ? c.Text : Path.Combine(session.Scene.Platform.PersistentDataPath, c.Text);
+                if (!StateDump.WriteFile(path, session, ScriptErrors))
                 {
-                    Fail(c, "dump could not write " + c.Text);
+                    Fail(c, "dump could not write " + path);
                 }
             }
             else if (c.Kind == ScriptCommandKind.Quit)

@@ -21,6 +21,8 @@ public class GameManager : Behaviour
 {
     public const float MutedVolumeDb = -80f;
 
+    public const string MoreGamesTitle = "TRY MORE OF OUR GAMES!";
+
     [ThreadStatic]
     private static GameManager? s_instance;
 
@@ -479,7 +481,18 @@ public class GameManager : Behaviour
         }
     }
 
-    public void OpenMoreGamesLink() => RatingMG?.OpenMoreGamesLink();
+    /// <summary>The store links arrive with the rating prompt; until then the menu says where to look.</summary>
+    public void OpenMoreGamesLink()
+    {
+        if (RatingMG != null)
+        {
+            RatingMG.OpenMoreGamesLink();
+            return;
+        }
+
+        Interface.MessagePopupManager.Instance?.ShowMessage(MoreGamesTitle,
+            "SEARCH " + Scene.Platform.CompanyName.ToUpperInvariant() + " ON THE WEB TO FIND MORE OF OUR GAMES!");
+    }
 
     public void OpenRateLink() => RatingMG?.OpenRateLinkURL();
 

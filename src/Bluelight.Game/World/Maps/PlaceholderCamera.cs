@@ -16,9 +16,9 @@ public class PlaceholderCamera : Behaviour, IFlowCamera
 {
     public Engine.Rendering.Camera? MainCamera;
 
-    public float OrbitRadius = 70f;
+    public float OrbitRadius = 170f;
 
-    public float OrbitHeight = 28f;
+    public float OrbitHeight = 110f;
 
     /// <summary>Degrees per real second.</summary>
     public float OrbitSpeed = 6f;

@@ -99,7 +99,7 @@ public static class PlaceholderWorld
             a.Rect.GetCorners(c);
             float y = a.IsWater ? a.SurfaceY : centre.Y;
             y += lift;
-            mb.AddQuad(new Vector3(c[0].X, y, c[0].Y), new Vector3(c[3].X, y, c[3].Y), new Vector3(c[2].X, y, c[2].Y), new Vector3(c[1].X, y, c[1].Y), colour);
+            mb.AddQuad(new Vector3(c[0].X, y, c[0].Y), new Vector3(c[1].X, y, c[1].Y), new Vector3(c[2].X, y, c[2].Y), new Vector3(c[3].X, y, c[3].Y), colour);
         }
     }
 
@@ -129,11 +129,12 @@ public static class PlaceholderWorld
                 Vector2 side = Vector2.Normalize(new Vector2(d.Y, -d.X)) * half;
                 float ya = layout.GroundHeight(a.X, a.Y) + 0.06f;
                 float yb = layout.GroundHeight(b.X, b.Y) + 0.06f;
+                // Counter-clockwise seen from above, so the strip faces up.
                 mb.AddQuad(
-                    new Vector3(a.X - side.X, ya, a.Y - side.Y),
-                    new Vector3(b.X - side.X, yb, b.Y - side.Y),
-                    new Vector3(b.X + side.X, yb, b.Y + side.Y),
                     new Vector3(a.X + side.X, ya, a.Y + side.Y),
+                    new Vector3(b.X + side.X, yb, b.Y + side.Y),
+                    new Vector3(b.X - side.X, yb, b.Y - side.Y),
+                    new Vector3(a.X - side.X, ya, a.Y - side.Y),
                     Asphalt);
             }
         }

@@ -79,8 +79,6 @@ public static class IngameScreen
         backing.Shape = ImageShape.RoundedRectangle;
         backing.CornerRadius = 33f;
         backing.Color = new Color(0.04f, 0.07f, 0.15f, 0f);
-        backing.OutlineColor = new Color(0.45f, 0.6f, 1f, 0.35f);
-        backing.OutlineWidth = 1.5f;
         Widget iconBox = UiKit.Box(box.GameObject, "BannerIcon", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f));
         Image icon = iconBox.GameObject.AddComponent<Image>();
         icon.Shape = ImageShape.Circle;

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+
+namespace Bluelight.Game.World.Maps;
+
+/// <summary>
+/// Collects the map's static geometry into one mesh per ground cell, layer and material, in world space, so
+/// each cell becomes one static renderer (the renderer's batcher then has a single member per chunk and the
+/// map is merged once instead of object by object). The cell size matches the batcher's chunk size.
+/// </summary>
+internal sealed class MapMeshGrid
+{
+    private readonly Dictionary<Key, MeshBuilder> _builders = new();
+    private readonly float _cellSize;
+
+    public MapMeshGrid(float cellSize)
+    {
+        _cellSize = cellSize > 1f ? cellSize : 128f;
+    }
+
+    public float CellSize => _cellSize;
+
+    /// <summary>The builder for geometry whose centre is at <paramref name="at"/> (x, z).</summary>
+    public MeshBuilder At(Vector2 at, int layer, Material material)
+    {
+        var key = new Key((int)MathF.Floor(at.X / _cellSize), (int)MathF.Floor(at.Y / _cellSize), layer, material);
+        if (!_builders.TryGetValue(key, out var b))
+        {
+            b = new MeshBuilder();
+            _builders[key] = b;
+        }
+        return b;
+    }
+
+    public MeshBuilder At(Vector3 at, int layer, Material material) => At(new Vector2(at.X, at.Z), layer, material);
+
+    /// <summary>Turns every non-empty builder into a static object under <paramref name="parent"/>; adds vertex counts per layer.</summary>
+    public void Emit(GameObject parent, MapSceneStats stats)
+    {
+        foreach (var (key, b) in _builders)
+        {
+            if (b.VertexCount == 0)
+            {
+                continue;
+            }
+            var go = parent.CreateChild(key.Material.Name + " " + key.X + "," + key.Z);
+            go.Layer = key.Layer;
+            go.IsStatic = true;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = b.ToMesh(go.Name);
+            r.Material = key.Material;
+            r.IsStatic = true;
+            stats.AddVertices(key.Layer, b.VertexCount, b.IndexCount / 3);
+            stats.StaticRenderers++;
+        }
+        _builders.Clear();
+    }
+
+    private readonly record struct Key(int X, int Z, int Layer, Material Material);
+}
