@@ -62,8 +62,14 @@ public class WindowTests
         Assert.True(at.R > at.G + 50 && at.R > at.B + 50, $"expected the red sphere at {p.X:0},{p.Y:0}, found {at}");
         Assert.False(mirrored.R > mirrored.G + 50 && mirrored.R > mirrored.B + 50, "the sphere also shows mirrored");
 
-        // The sky at the top is blue, not the clear colour of an empty frame.
-        (byte R, byte G, byte B) sky = png[png.Width / 2, 2];
-        Assert.True(sky.B > sky.R, $"sky colour {sky}");
+        // Between the buildings the top of the picture shows blue sky, not the clear colour of an empty frame.
+        int skyPixels = 0;
+        for (int x = 0; x < png.Width; x++)
+        {
+            (byte R, byte G, byte B) c = png[x, 2];
+            skyPixels += c.B > c.R + 30 ? 1 : 0;
+        }
+
+        Assert.True(skyPixels > 10, "no sky in the top row");
     }
 }

@@ -13,7 +13,7 @@ namespace Bluelight.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private const int Rate = 48000;
+    public const int SampleRate = 48000;
     private const int BufferFrames = 1024;
 
     // raylib's stream callback carries no context pointer, so the one live mixer is reached through here.
@@ -36,7 +36,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
 
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            _stream = Raylib.LoadAudioStream(Rate, 32, 2);
+            _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(_stream))
             {
                 FailureReason = "The sound stream could not be created; the game runs silent.";
@@ -126,7 +126,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         try
         {
-            mixer.Mix(output, Rate);
+            mixer.Mix(output, SampleRate);
         }
         catch (Exception)
         {

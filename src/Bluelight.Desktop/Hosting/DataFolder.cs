@@ -6,17 +6,20 @@ public static class DataFolder
     public const string AppFolderName = "bluelight-patrol";
 
     public static string Resolve(string? overrideDir)
+        => Resolve(overrideDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The same, with the environment given (for tests).</summary>
+    public static string Resolve(string? overrideDir, string? xdgDataHome, string? home)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir))
         {
             return Path.GetFullPath(overrideDir);
         }
 
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root;
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        if (!string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
         {
-            root = xdg;
+            root = xdgDataHome;
         }
         else if (OperatingSystem.IsWindows())
         {
@@ -24,7 +27,6 @@ public static class DataFolder
         }
         else
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             root = Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
         }
 

@@ -158,6 +158,11 @@ public sealed class DesktopHost
         scene.BroadcastApplicationQuit();
         scene.Prefs.Save();
         ReportFrameTimes(log);
+        if (audio.IsOutputReady)
+        {
+            log.Log(string.Format(CultureInfo.InvariantCulture, "Sound: {0:0.0} s mixed for the sound card", audio.Voices.MixedFrames / (double)RaylibAudioDevice.SampleRate));
+        }
+
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Engine.Audio;
 using Bluelight.Engine.Platform;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
@@ -110,6 +111,16 @@ public static class ShowcaseScene
         flasher.RedLens = redLens;
         flasher.BlueLens = blueLens;
 
+        // A two-tone siren on the car, heard from the camera.
+        var siren = car.AddComponent<AudioSource>();
+        siren.Clip = TwoTone(44100);
+        siren.Loop = true;
+        siren.Volume = 0.6f;
+        siren.SpatialBlend = 1f;
+        siren.MinDistance = 5f;
+        siren.MaxDistance = 300f;
+        siren.PlayOnAwake = true;
+
         GameObject smoke = car.CreateChild("Exhaust", new Vector3(0.5f, 0.3f, -2.4f));
         smoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
         var ps = smoke.AddComponent<ParticleSystem>();
@@ -167,8 +178,23 @@ public static class ShowcaseScene
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 3000f;
         camObj.AddComponent<ShowcaseOrbit>().Target = Vector3.Zero;
+        camObj.AddComponent<AudioListener>();
         scene.FlushPending();
         return scene;
+    }
+
+    private static AudioClip TwoTone(int rate)
+    {
+        var samples = new float[rate * 2];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double hz = i < rate ? 660 : 880;
+            phase += hz / rate;
+            samples[i] = (float)(Math.Sin(phase * Math.Tau) * 0.5);
+        }
+
+        return new AudioClip("TwoTone", samples, rate);
     }
 
     private static void Static(Scene scene, string name, Mesh mesh, Material mat)

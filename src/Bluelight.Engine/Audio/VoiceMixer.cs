@@ -13,6 +13,7 @@ public sealed class VoiceMixer
     private readonly Voice[] _voices;
     private int _generation = 1;
     private long _startCounter;
+    private long _mixedFrames;
 
     public VoiceMixer(int capacity = DefaultCapacity)
     {
@@ -22,6 +23,9 @@ public sealed class VoiceMixer
     public int Capacity => _voices.Length;
 
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Output frames produced by <see cref="Mix"/> so far (how much sound the card has taken).</summary>
+    public long MixedFrames => Interlocked.Read(ref _mixedFrames);
 
     public int ActiveCount
     {
@@ -197,6 +201,8 @@ public sealed class VoiceMixer
         {
             stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
         }
+
+        Interlocked.Add(ref _mixedFrames, frames);
     }
 
     private static void MixVoice(ref Voice v, Span<float> stereo, int frames, int outputRate, float master)
