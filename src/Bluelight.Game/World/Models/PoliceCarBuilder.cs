@@ -239,8 +239,8 @@ public static class PoliceCarBuilder
                 for (int i = 0; i < n; i++)
                 {
                     float x = -half + ((i + 0.5f) * w);
-                    float y = 0.58f + (row * 0.12f);
-                    b.AddBox(new Vector3(x, y, zR), new Vector3(w, 0.12f, 0.008f), Chequer(i + row));
+                    float cy = 0.58f + (row * 0.12f);
+                    b.AddBox(new Vector3(x, cy, zR), new Vector3(w, 0.12f, 0.008f), Chequer(i + row));
                 }
             }
         }
