@@ -48,9 +48,11 @@ public static class IngameScreen
             TextAnchor.MiddleCenter, bold: true, color: new Color(1f, 0.86f, 0.3f));
 
         GameObject touch = UiKit.Screen(screen, "TouchControls");
-        Joystick_UI.Create(touch);
-        BuildHand(touch, game, rightHanded: true);
-        BuildHand(touch, game, rightHanded: false);
+        JoystickSlot right = BuildHand(touch, game, rightHanded: true);
+        JoystickSlot left = BuildHand(touch, game, rightHanded: false);
+        Joystick_UI stick = Joystick_UI.Create(right.GameObject);
+        right.Stick = stick;
+        left.Stick = stick;
 
         // Shown only while touch input is used; the third is probed to tell the modes apart.
         game.ControllerInputToggleObjects.Add(touch);
@@ -94,7 +96,7 @@ public static class IngameScreen
     }
 
     // Right-handed: pedals under the right thumb, steering on the left; left-handed the mirror.
-    private static void BuildHand(GameObject touch, GameManager game, bool rightHanded)
+    private static JoystickSlot BuildHand(GameObject touch, GameManager game, bool rightHanded)
     {
         GameObject hand = UiKit.Screen(touch, rightHanded ? "RightHandControls" : "LeftHandControls");
         (rightHanded ? game.RightHandedObjects : game.LeftHandedObjects).Add(hand);
@@ -108,13 +110,14 @@ public static class IngameScreen
         brake.GetComponent<Widget>()!.Place(new Vector2(pedalSide, 0f), new Vector2(inward * 206f, 36f), new Vector2(150f, 150f));
 
         Widget slot = UiKit.Box(hand, "JoystickSlot", new Vector2(stickSide, 0f), new Vector2(-inward * 60f, 50f), new Vector2(220f, 220f));
-        slot.GameObject.AddComponent<JoystickSlot>();
+        JoystickSlot joystickSlot = slot.GameObject.AddComponent<JoystickSlot>();
         game.ButtonControlsContainer = Append(game.ButtonControlsContainer, slot.GameObject);
 
         Image tilt = UiKit.Panel(hand, "TiltHint", new Vector2(stickSide, 0f), new Vector2(-inward * 60f, 60f), new Vector2(260f, 84f));
         UiKit.FillLabel(tilt.GameObject, "Caption", "TILT TO STEER", 24f, TextAnchor.MiddleCenter, bold: true);
         tilt.RaycastTarget = false;
         game.TiltControlsContainer = Append(game.TiltControlsContainer, tilt.GameObject);
+        return joystickSlot;
     }
 
     private static GameObject[] Append(GameObject[] list, GameObject item)
