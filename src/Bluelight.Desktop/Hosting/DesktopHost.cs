@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Bluelight.Desktop.Audio;
 using Bluelight.Desktop.Input;
+using Bluelight.Desktop.Interface;
 using Bluelight.Desktop.Platform;
 using Bluelight.Desktop.Rendering;
 using Bluelight.Engine.Audio;
@@ -11,6 +12,7 @@ using Bluelight.Engine.Platform;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.Storage;
+using Bluelight.Engine.UI;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.World;
 using Raylib_cs;
@@ -140,9 +142,16 @@ public sealed class DesktopHost
             log.LogWarning(renderer.LoadError);
         }
 
-        // Interface hook: the raylib interface renderer (Desktop/Interface) draws the scene's UISystem here,
-        // after the world, once it exists: UiRenderer.Load(assets) / Draw(UISystem.Of(scene), w, h) / Unload().
-        scene.Render = () => renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The interface measures its text with the fonts that draw it, from the first layout on.
+        UiRenderer ui = UiRenderer.Load(assets, log);
+        UISystem uiSystem = UISystem.Of(scene);
+        uiSystem.TextMeasurer = ui;
+        scene.Render = () =>
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            renderer.Draw(scene, w, h);
+            ui.Draw(uiSystem, w, h);
+        };
 
         int exit = 0;
         try
@@ -163,6 +172,7 @@ public sealed class DesktopHost
             log.Log(string.Format(CultureInfo.InvariantCulture, "Sound: {0:0.0} s mixed for the sound card", audio.Voices.MixedFrames / (double)RaylibAudioDevice.SampleRate));
         }
 
+        ui.Unload();
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
