@@ -351,6 +351,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         body.AffectedByGravity = false;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        body.DeactivationThreshold = (rb.SleepThreshold, rb.SleepThreshold);
         Action<Arbiter> handler = arb => _contacts.OnBeginCollide(entry, arb);
         rb.BeginCollideHandler = handler;
         body.BeginCollide += handler;

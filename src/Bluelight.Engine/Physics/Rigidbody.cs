@@ -23,6 +23,7 @@ public sealed class Rigidbody : Component, IInstantiateAware
     private CollisionDetectionMode _collisionDetection;
     private Vector3? _centerOfMass;
     private float _maxAngularVelocity = 7f;
+    private float _sleepThreshold = 0.1f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -197,6 +198,20 @@ public sealed class Rigidbody : Component, IInstantiateAware
     }
 
     public bool IsSleeping => Entry != null && !Entry.Body.IsActive;
+
+    /// <summary>Below this speed (m/s, and rad/s) for a second the body falls asleep (default 0.1).</summary>
+    public float SleepThreshold
+    {
+        get => _sleepThreshold;
+        set
+        {
+            _sleepThreshold = float.IsFinite(value) ? Math.Max(0f, value) : _sleepThreshold;
+            if (Entry != null)
+            {
+                Entry.Body.DeactivationThreshold = (_sleepThreshold, _sleepThreshold);
+            }
+        }
+    }
 
     /// <summary>Pose of the body in transform terms; setting it teleports.</summary>
     public Vector3 Position

@@ -89,21 +89,21 @@ public sealed class WheelCollider : Collider
     public float MotorTorque
     {
         get => _motorTorque;
-        set => _motorTorque = float.IsFinite(value) ? value : 0f;
+        set => _motorTorque = Changed(_motorTorque, float.IsFinite(value) ? value : 0f);
     }
 
     /// <summary>Brake torque in N·m (not negative).</summary>
     public float BrakeTorque
     {
         get => _brakeTorque;
-        set => _brakeTorque = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+        set => _brakeTorque = Changed(_brakeTorque, float.IsFinite(value) ? Math.Max(0f, value) : 0f);
     }
 
     /// <summary>Steering angle in degrees about the wheel's up axis (positive turns right).</summary>
     public float SteerAngle
     {
         get => _steerAngle;
-        set => _steerAngle = float.IsFinite(value) ? value : 0f;
+        set => _steerAngle = Changed(_steerAngle, float.IsFinite(value) ? value : 0f);
     }
 
     /// <summary>Spin in revolutions per minute (positive rolls forward).</summary>
@@ -115,6 +115,9 @@ public sealed class WheelCollider : Collider
     public float SprungMass { get; internal set; }
 
     internal Rigidbody? Body { get; set; }
+
+    /// <summary>Set when the driver touches the wheel; wakes a sleeping body.</summary>
+    internal bool InputChanged { get; set; }
 
     /// <summary>Wheel spin, rad/s.</summary>
     internal float SpinVelocity { get; set; }
@@ -206,6 +209,16 @@ public sealed class WheelCollider : Collider
         IsGrounded = false;
         Hit = default;
         _warnedNoBody = false;
+    }
+
+    private float Changed(float old, float value)
+    {
+        if (value != old)
+        {
+            InputChanged = true;
+        }
+
+        return value;
     }
 
     private static float Positive(float v, float old, float min) => float.IsFinite(v) ? Math.Max(min, v) : old;

@@ -17,15 +17,13 @@ internal static class WheelSolver
 {
     private const int Sweeps = 4;
     private const float SlipFloor = 1f;
-    private const float BumpBias = 0.2f;
-    private const float BumpMaxSpeed = 2f;
 
     public static bool WantsToWake(Rigidbody rb)
     {
         List<WheelCollider> wheels = rb.Wheels;
         for (int i = 0; i < wheels.Count; i++)
         {
-            if (wheels[i].MotorTorque != 0f)
+            if (wheels[i].MotorTorque != 0f || wheels[i].InputChanged)
             {
                 return true;
             }
@@ -90,23 +88,23 @@ internal static class WheelSolver
             Vector3 groundVelocity = GroundVelocity(wheel);
             float upDotN = Math.Max(Vector3.Dot(wheel.Up, hit.Normal), 0.2f);
             float suspensionSpeed = Vector3.Dot(v0 + Vector3.Cross(w0, wheel.Arm) - groundVelocity, hit.Normal) / upDotN;
-            float target = wheel.TargetPosition * d;
-            float offset = Math.Min(wheel.Compression - target, d - target);
+            float offset = wheel.Compression - (wheel.TargetPosition * d);
             float springImpulse = ((wheel.SprungMass * g) + (wheel.Spring * offset)) * dt;
             float damperImpulse = -wheel.Damper * suspensionSpeed * dt;
             float damperLimit = wheel.SprungMass * MathF.Abs(suspensionSpeed);
             damperImpulse = Math.Clamp(damperImpulse, -damperLimit, damperLimit);
             float jn = Math.Max(0f, springImpulse + damperImpulse);
             wheel.NormalImpulse = jn;
+            // The ground pushes along its normal; a tilted strut must not shove the car sideways.
             if (applyForces && jn > 0f)
             {
-                Apply(ref v, ref w, wheel.Up * jn, wheel.Arm, invMass, invI);
+                Apply(ref v, ref w, hit.Normal * jn, wheel.Arm, invMass, invI);
             }
         }
 
         if (applyForces && grounded > 0)
         {
-            BumpStops(wheels, ref v, ref w, invMass, invI, dt);
+            BumpStops(wheels, ref v, ref w, invMass, invI);
         }
 
         // Tyre frames, loads and budgets; motor torque spins the wheels up.
@@ -193,7 +191,7 @@ internal static class WheelSolver
                 WheelCollider wheel = wheels[i];
                 if (wheel.IsGrounded && wheel.GroundBody != null && !wheel.GroundBody.IsKinematic)
                 {
-                    Vector3 total = (wheel.Up * wheel.NormalImpulse) + (wheel.Forward * wheel.ForwardImpulse) + (wheel.Side * wheel.SideImpulse);
+                    Vector3 total = (wheel.Hit.Normal * wheel.NormalImpulse) + (wheel.Forward * wheel.ForwardImpulse) + (wheel.Side * wheel.SideImpulse);
                     wheel.GroundBody.AddForceAtPosition(-total, wheel.ContactPoint, ForceMode.Impulse);
                 }
             }
@@ -202,14 +200,15 @@ internal static class WheelSolver
         for (int i = 0; i < wheels.Count; i++)
         {
             WheelCollider wheel = wheels[i];
+            wheel.InputChanged = false;
             float angle = wheel.SpinAngle + (wheel.SpinVelocity * dt * (180f / MathF.PI));
             angle %= 360f;
             wheel.SpinAngle = angle < 0f ? angle + 360f : angle;
         }
     }
 
-    /// <summary>Past full compression the wheel is a hard, inelastic stop.</summary>
-    private static void BumpStops(List<WheelCollider> wheels, ref Vector3 v, ref Vector3 w, float invMass, InverseInertia invI, float dt)
+    /// <summary>Past full compression the wheel is a hard stop that takes the approach speed away (no bounce).</summary>
+    private static void BumpStops(List<WheelCollider> wheels, ref Vector3 v, ref Vector3 w, float invMass, InverseInertia invI)
     {
         for (int sweep = 0; sweep < 2; sweep++)
         {
@@ -224,8 +223,7 @@ internal static class WheelSolver
 
                 Vector3 n = wheel.Hit.Normal;
                 float speed = Vector3.Dot(PointVelocity(v, w, wheel) - GroundVelocity(wheel), n);
-                float wanted = Math.Min(depth * BumpBias / dt, BumpMaxSpeed);
-                float lambda = EffectiveMass(wheel.Arm, n, invMass, invI) * (wanted - speed);
+                float lambda = -EffectiveMass(wheel.Arm, n, invMass, invI) * speed;
                 float total = Math.Max(0f, wheel.BumpImpulse + lambda);
                 float delta = total - wheel.BumpImpulse;
                 wheel.BumpImpulse = total;
@@ -242,21 +240,54 @@ internal static class WheelSolver
     {
         float inertia = wheel.Inertia;
         float r = wheel.Radius;
-
-        Brake(wheel);
-
-        // Rolling grip: the tread's speed (spin × radius) against the ground's.
         Vector3 groundVelocity = GroundVelocity(wheel);
         Vector3 vr = PointVelocity(v, w, wheel) - groundVelocity;
-        float slip = (wheel.SpinVelocity * r) - Vector3.Dot(vr, wheel.Forward);
-        float slipMass = 1f / ((1f / wheel.ForwardMass) + (r * r / inertia));
-        float forward = Math.Clamp(wheel.ForwardImpulse + (slip * slipMass), -wheel.ForwardBudget, wheel.ForwardBudget);
-        float df = forward - wheel.ForwardImpulse;
-        wheel.ForwardImpulse = forward;
-        if (df != 0f)
+        float vLong = Vector3.Dot(vr, wheel.Forward);
+        float spin = wheel.SpinVelocity;
+
+        // Brake and rolling grip are solved as one block: a light wheel between a heavy car and the
+        // road would otherwise pass impulses back and forth for many sweeps (and the car would creep).
+        float pb = wheel.BrakeImpulse, pl = wheel.ForwardImpulse;
+        float bb = wheel.BrakeBudget, fb = wheel.ForwardBudget;
+        float mf = wheel.ForwardMass;
+
+        // Four regimes, tried in order; the first one that respects both limits holds.
+        // 1. The brake holds the wheel and the road holds the tread (parked, or stopping).
+        float dl = -vLong * mf;
+        float db = (dl * r) - (spin * inertia);
+        if (MathF.Abs(pl + dl) > fb || MathF.Abs(pb + db) > bb)
         {
-            Apply(ref v, ref w, wheel.Forward * df, wheel.Arm, invMass, invI);
-            wheel.SpinVelocity -= df * r / inertia;
+            // 2. The tyre slides at its limit; the brake keeps the wheel locked.
+            float dl2 = Math.Clamp(pl + dl, -fb, fb) - pl;
+            float db2 = (dl2 * r) - (spin * inertia);
+
+            // 3. The brake slips at its torque; the wheel rolls with the road.
+            float db3 = Math.Clamp(pb + db, -bb, bb) - pb;
+            float dl3 = (((spin + (db3 / inertia)) * r) - vLong) / ((r * r / inertia) + (1f / mf));
+            if (MathF.Abs(pb + db2) <= bb)
+            {
+                dl = dl2;
+                db = db2;
+            }
+            else if (MathF.Abs(pl + dl3) <= fb)
+            {
+                dl = dl3;
+                db = db3;
+            }
+            else
+            {
+                // 4. Both slip: wheelspin, or a brake too weak to lock a sliding wheel.
+                dl = Math.Clamp(pl + dl3, -fb, fb) - pl;
+                db = Math.Clamp(pb + db2, -bb, bb) - pb;
+            }
+        }
+
+        wheel.BrakeImpulse = pb + db;
+        wheel.ForwardImpulse = pl + dl;
+        wheel.SpinVelocity = spin + ((db - (dl * r)) / inertia);
+        if (dl != 0f)
+        {
+            Apply(ref v, ref w, wheel.Forward * dl, wheel.Arm, invMass, invI);
         }
 
         // Sideways grip, inside what the rolling grip leaves (friction ellipse).
