@@ -1,3 +1,4 @@
+using Bluelight.Engine.Input;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Controls;
 using Bluelight.Game.Diagnostics;
@@ -42,5 +43,31 @@ public class ControlLayoutTests
 
         Assert.Equal(method == ControlMethods.Tilt ? 1 : 0, shownTiltHints);
         Assert.Single(gm.RightHandedObjects, o => o.ActiveInHierarchy == rightHanded);
+    }
+
+    [Fact]
+    public void With_a_controller_in_use_the_choice_is_recorded_and_the_touch_controls_stay()
+    {
+        using var h = new GameHarness(seed: 8);
+        h.Scene.Prefs.SetInt("personalisation_granted", 1);
+        h.RunFrames(1);
+        h.Input.ConnectController(0, "Xbox Wireless Controller");
+        h.Input.SetGamepadButton(0, GamepadButton.FaceBottom, true);
+        h.RunFrames(2);
+        h.Input.SetGamepadButton(0, GamepadButton.FaceBottom, false);
+        h.RunFrames(1);
+        Assert.True(h.Context.ControllerActive());
+
+        GameManager gm = h.Context.Game;
+        bool[] before = Array.ConvertAll(gm.ButtonControlsContainer, o => o.ActiveSelf);
+        gm.SetControlMethod(ControlMethods.Tilt);
+        Assert.Equal(ControlMethods.Tilt, gm.SelectedControlMethod);
+        Assert.Equal(before, Array.ConvertAll(gm.ButtonControlsContainer, o => o.ActiveSelf));
+
+        // The settings stay closed while a controller drives (a tap would hand input back to touch first).
+        h.Context.Screens.ScreenObj[(int)ScreenManager.ScreenType.Menu]!.Transform.FindDeep("ChangeControls")!
+            .GameObject.GetComponent<Bluelight.Game.Interface.ButtonHandler>()!.OnControllerSelect();
+        Assert.True(h.Context.Screens.IsScreenTopmost(ScreenManager.ScreenType.Menu));
+        Assert.Equal(Bluelight.Game.Interface.ButtonHandler.TouchOnlyNotice, h.Context.Toast!.Text);
     }
 }

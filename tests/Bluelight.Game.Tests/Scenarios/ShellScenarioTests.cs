@@ -2,6 +2,7 @@ using Bluelight.Engine.Input;
 using Bluelight.Engine.Storage;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Flow;
+using Bluelight.Game.Sound;
 using static Bluelight.Game.Flow.ScreenManager.ScreenType;
 
 namespace Bluelight.Game.Tests.Scenarios;
@@ -37,6 +38,7 @@ public class ShellScenarioTests
         Assert.InRange(frames, 60 + 10, 60 + 12);
         Assert.Equal(0, h.Context.Game.ActiveMapID);
         Assert.False(h.Context.Game.IsPaused);
+        Assert.False(h.Context.Sound!.IsPlaying(SoundManager.SoundList.MenuMusic));
 
         Assert.True(h.Click("PauseGame"));
         Assert.True(Top(h, Pause));
@@ -59,6 +61,7 @@ public class ShellScenarioTests
         Assert.True(h.Click("GoMainMenu"));
         Assert.True(Top(h, Menu));
         Assert.False(h.Context.Game.IsPaused);
+        Assert.True(h.Context.Sound.IsPlaying(SoundManager.SoundList.MenuMusic));
 
         h.Press(KeyCode.Escape);
         Assert.True(Top(h, Backscreen));
@@ -69,6 +72,12 @@ public class ShellScenarioTests
         Assert.True(Top(h, Menu));
         Assert.False(h.Context.Game.IsPaused);
         Assert.False(h.Context.Game.IsMuted);
+
+        string analytics = File.ReadAllText(Path.Combine(h.Platform.PersistentDataPath, "analytics.log"));
+        foreach (string screen in new[] { "ad_personalisation", "main_menu", "level_selection", "loading", "ingame", "pause", "backscreen" })
+        {
+            Assert.Contains("\"screen_name\":\"" + screen + "\"", analytics, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

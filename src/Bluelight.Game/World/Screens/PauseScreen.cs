@@ -14,7 +14,7 @@ public static class PauseScreen
     {
         GameObject screen = UiKit.Screen(root, "PauseScreen");
         var left = new Vector2(0f, 0.5f);
-        Image panel = UiKit.Panel(screen, "Panel", left, new Vector2(80f, 0f), new Vector2(440f, 470f));
+        Image panel = UiKit.Panel(screen, "Panel", left, new Vector2(80f, 0f), new Vector2(440f, 440f));
         GameObject p = panel.GameObject;
         var top = new Vector2(0.5f, 1f);
         UiKit.LightBar(p, "LightBar", top, new Vector2(0f, -28f), new Vector2(150f, 10f));
