@@ -192,11 +192,12 @@ public static class PoliceCarBuilder
         foreach (float dz in doors)
         {
             float crease = s.Crease(dz, s.Clearance, st.BeltY);
+            float topZ = MathF.Min(dz, st.ScreenBaseZ);
             for (int side = -1; side <= 1; side += 2)
             {
                 var p0 = new Vector3(side * (hw - 0.035f + 0.004f), s.Clearance + 0.04f, dz);
                 var p1 = new Vector3(side * (hw + 0.004f), crease, dz);
-                var p2 = new Vector3(side * (hw - 0.07f + 0.004f), st.BeltY - 0.01f, dz);
+                var p2 = new Vector3(side * (hw - 0.07f + 0.004f), st.BeltY - 0.01f, topZ);
                 ModelGeometry.AddBeam(b, p0, p1, 0.012f, 0.006f, PoliceColours.Grille);
                 ModelGeometry.AddBeam(b, p1, p2, 0.012f, 0.006f, PoliceColours.Grille);
             }
@@ -375,8 +376,10 @@ public static class PoliceCarBuilder
         float zF = s.FrontZ, zR = -s.FrontZ, hw = spec.Width * 0.5f;
         var b = new MeshBuilder();
 
-        b.AddBox(new Vector3(-(hw - 0.3f), st.BonnetFrontY - 0.11f, zF - 0.005f), new Vector3(0.34f, 0.1f, 0.05f), Color32.White);
-        b.AddBox(new Vector3(hw - 0.3f, st.BonnetFrontY - 0.11f, zF - 0.005f), new Vector3(0.34f, 0.1f, 0.05f), Color32.White);
+        var headSize = st.RoofRails ? new Vector3(0.36f, 0.15f, 0.05f) : new Vector3(0.34f, 0.1f, 0.05f);
+        float headY = st.BonnetFrontY - (st.RoofRails ? 0.13f : 0.11f);
+        b.AddBox(new Vector3(-(hw - 0.3f), headY, zF - 0.005f), headSize, Color32.White);
+        b.AddBox(new Vector3(hw - 0.3f, headY, zF - 0.005f), headSize, Color32.White);
         parts.HeadLights = ModelGeometry.Attach(model, "HeadLights", ModelGeometry.Finish(b, "Head Lights"), PoliceModelMaterials.HeadLight).GameObject;
 
         bool tall = st.RoofRails;
@@ -661,7 +664,8 @@ public static class PoliceCarBuilder
 
         public Color32 UpperColour(float z) => Style.Livery switch
         {
-            PoliceLivery.BlackAndWhite => InDoors(z) ? PoliceColours.White : PoliceColours.Black,
+            // Above the crease the front door starts at the windscreen, not at the wheel arch.
+            PoliceLivery.BlackAndWhite => InDoors(z) && z < Style.ScreenBaseZ ? PoliceColours.White : PoliceColours.Black,
             PoliceLivery.Unmarked => PoliceColours.Charcoal,
             _ => PoliceColours.White,
         };

@@ -42,8 +42,8 @@ public static class PoliceCrewBuilder
         if (pose.Helmet)
         {
             b.AddSphere(pose.Head, 0.145f, 8, 12, PoliceColours.HelmetWhite);
-            b.AddBox(pose.Head + new Vector3(0f, -0.005f, 0.11f), new Vector3(0.2f, 0.08f, 0.09f), PoliceColours.Visor);
-            b.AddBox(pose.Head + new Vector3(0f, -0.09f, 0.09f), new Vector3(0.14f, 0.05f, 0.08f), PoliceColours.Trim);
+            b.AddBox(pose.Head + new Vector3(0f, -0.005f, 0.115f), new Vector3(0.19f, 0.07f, 0.05f), PoliceColours.Visor);
+            b.AddBox(pose.Head + new Vector3(0f, -0.095f, 0.095f), new Vector3(0.11f, 0.04f, 0.05f), PoliceColours.HelmetWhite);
         }
         else
         {
