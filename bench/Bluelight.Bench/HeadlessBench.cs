@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Storage;
+using Bluelight.Game.World;
+
+namespace Bluelight.Bench;
+
+/// <summary>
+/// Headless cost of the simulation: builds the real scene without a window, plays for a while and reports
+/// how long a frame of game logic and physics takes (drawing excluded).
+/// </summary>
+public static class HeadlessBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = 1200;
+        int map = 0;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f))
+            {
+                frames = Math.Max(10, f);
+            }
+            else if (args[i] == "--map" && int.TryParse(args[i + 1], out int m))
+            {
+                map = Math.Clamp(m, 0, 1);
+            }
+        }
+
+        var build = Stopwatch.StartNew();
+        var device = new ScriptableInputDevice();
+        GameSession session = GameSceneBuilder.Build(new GameSceneOptions
+        {
+            Seed = 1,
+            PreferenceStore = new MemoryPreferenceStore(),
+            InputDevice = device,
+            BenchSeconds = frames / 60f,
+            BenchMap = map,
+        });
+        build.Stop();
+
+        const float dt = 1f / 60f;
+        var samples = new double[frames];
+        long allocatedBefore = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames / 4)
+            {
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            session.Frame(dt);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        double[] measured = samples[(frames / 4)..];
+        Array.Sort(measured);
+        double Pct(double p) => measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-headless: map={map} frames={measured.Length} build_ms={build.Elapsed.TotalMilliseconds:F0} median_ms={Pct(0.5):F3} p95_ms={Pct(0.95):F3} p99_ms={Pct(0.99):F3} alloc_bytes_per_frame={allocated / (double)measured.Length:F0}"));
+        return 0;
+    }
+}

@@ -1,0 +1,3 @@
+using Bluelight.Bench;
+
+return HeadlessBench.Run(args);
