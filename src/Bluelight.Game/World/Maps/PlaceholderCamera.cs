@@ -50,6 +50,21 @@ public class PlaceholderCamera : Behaviour, IFlowCamera
         }
     }
 
+    // The real camera manager takes over as soon as a scene has one.
+    protected override void Awake()
+    {
+        var cameras = new List<IFlowCamera>();
+        Scene.FindObjectsOfType(cameras, true);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (!ReferenceEquals(cameras[i], this))
+            {
+                Scene.Destroy(this);
+                return;
+            }
+        }
+    }
+
     protected override void Start()
     {
         Music?.PlaySound(SoundManager.SoundList.MenuMusic, 1f, 1f, true);
