@@ -38,7 +38,7 @@ public static class GameSceneBuilder
             scene.Services.Set(options.ScreenCapture);
         }
 
-        AudioSystem.Attach(scene, options.AudioDevice as IAudioDevice ?? new SilentAudioDevice());
+        AudioSystem.Attach(scene, options.AudioDevice ?? new SilentAudioDevice());
         AudioMixer mixer = AudioMixer.Of(scene);
 
         GameObject managers = scene.CreateObject("Managers");

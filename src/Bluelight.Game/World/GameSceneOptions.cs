@@ -1,3 +1,4 @@
+using Bluelight.Engine.Audio;
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Platform;
 using Bluelight.Engine.Storage;
@@ -21,8 +22,8 @@ public sealed class GameSceneOptions
     /// <summary>The input device the game reads; a scripted device in tests and under --script.</summary>
     public IInputDevice? InputDevice { get; init; }
 
-    /// <summary>The sound output (the engine's audio device interface); null gives a silent device.</summary>
-    public object? AudioDevice { get; init; }
+    /// <summary>The sound output; null gives a silent device.</summary>
+    public IAudioDevice? AudioDevice { get; init; }
 
     /// <summary>Saves the drawn frame to a file; null when nothing draws (headless).</summary>
     public IScreenCapture? ScreenCapture { get; init; }
