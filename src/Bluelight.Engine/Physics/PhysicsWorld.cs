@@ -1417,7 +1417,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         _queryBuffer.Clear();
         JVector o = origin.ToJ();
         JVector d = dir.ToJ();
-        _world.DynamicTree.Query(_queryBuffer, o, d);
+        var sink = new ProxySink(_queryBuffer);
+        _world.DynamicTree.Query(ref sink, o, d);
         for (int i = 0; i < _queryBuffer.Count; i++)
         {
             if (_queryBuffer[i] is not RigidBodyShape shape || !AcceptProxy(shape))
@@ -1427,12 +1428,19 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
             if (shape.RayCast(o, d, out JVector normal, out float lambda) && lambda > 0f && lambda < max)
             {
-                results.Add(new RaycastHit { Point = origin + (dir * lambda), Normal = normal.ToN(), Distance = lambda, Collider = ((IColliderShape)shape).Owner });
+                // Insertion keeps the list sorted without the delegate List.Sort would allocate.
+                var hit = new RaycastHit { Point = origin + (dir * lambda), Normal = normal.ToN(), Distance = lambda, Collider = ((IColliderShape)shape).Owner };
+                int at = results.Count;
+                while (at > 0 && results[at - 1].Distance > lambda)
+                {
+                    at--;
+                }
+
+                results.Insert(at, hit);
             }
         }
 
         _queryBuffer.Clear();
-        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
     }
 
@@ -1554,7 +1562,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         BeginQuery(layerMask, triggers, null, false);
         _queryBuffer.Clear();
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
-        _world.DynamicTree.Query(_queryBuffer, box);
+        var sink = new ProxySink(_queryBuffer);
+        _world.DynamicTree.Query(ref sink, box);
         _probeSphere.Radius = radius;
         JQuaternion identity = JQuaternion.Identity;
         JVector c = center.ToJ();

@@ -68,7 +68,8 @@ internal sealed class TriggerTracker
     private void Collect(Collider t, BodyEntry te, RigidBodyShape ts, DynamicTree tree)
     {
         _candidates.Clear();
-        tree.Query(_candidates, ts.WorldBoundingBox);
+        var sink = new ProxySink(_candidates);
+        tree.Query(ref sink, ts.WorldBoundingBox);
         RigidBody tb = te.Body;
         int tLayer = t.GameObject.Layer;
         for (int i = 0; i < _candidates.Count; i++)

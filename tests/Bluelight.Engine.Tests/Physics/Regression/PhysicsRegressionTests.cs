@@ -1,0 +1,94 @@
+using System.Numerics;
+using Bluelight.Engine.Physics;
+using Bluelight.Engine.Scene;
+
+namespace Bluelight.Engine.Tests.Physics.Regression;
+
+public class PhysicsRegressionTests
+{
+    [Fact]
+    public void BodyWokenFromSleepDoesNotJump()
+    {
+        // Jitter kept the velocity a body had in the step it fell asleep (our gravity for that step).
+        var f = new PhysicsFixture();
+        f.Ground();
+        Rigidbody box = f.DynamicBox("Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        f.Seconds(3f);
+        Assert.True(box.IsSleeping);
+        Vector3 rest = box.Position;
+        box.WakeUp();
+        f.Steps(5);
+        Assert.True(Vector3.Distance(rest, box.Position) < 0.002f);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.0125f)]
+    public void AcceleratingCarKeepsItsRideHeight(float dt)
+    {
+        // The suspension once read the tilted strut's speed instead of the ground's, and rose with speed.
+        var f = new PhysicsFixture(dt);
+        f.Ground();
+        TestCar car = f.Car(new Vector3(0f, 0.7f, 0f));
+        f.Seconds(1f);
+        car.Drive(800f);
+        f.Seconds(4f);
+        Assert.True(car.Speed > 10f);
+        Assert.Equal(0.7f, car.Body.Position.Y, 2);
+    }
+
+    [Fact]
+    public void SteadyStepsAllocateNothing()
+    {
+        var f = new PhysicsFixture(0.0125f);
+        f.Ground();
+        for (int i = 0; i < 5; i++)
+        {
+            f.DynamicBox("Box" + i, new Vector3(i * 2f, 0.5f, 5f), Vector3.One).SleepThreshold = 0f;
+        }
+
+        BoxCollider zone = f.StaticBox("Zone", new Vector3(0f, 1f, 5f), new Vector3(3f, 2f, 3f));
+        zone.IsTrigger = true;
+        var counter = zone.GameObject.AddComponent<StayCounter>();
+        TestCar car = f.Car(new Vector3(-30f, 0.7f, -20f)); // clear of the boxes: contacts that begin allocate their Collision
+        var prober = car.Body.GameObject.AddComponent<Prober>();
+        f.Scene.FlushPending();
+        car.Drive(300f);
+        f.Steps(300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Steps(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.Stays > 200, "trigger stays were dispatched");
+        Assert.True(prober.Hits > 100, "queries ran");
+        Assert.False(car.Body.IsSleeping);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+
+        protected override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class Prober : Behaviour
+    {
+        private readonly List<Collider> _found = new();
+        private readonly List<RaycastHit> _hits = new();
+        public int Hits;
+
+        protected override void FixedUpdate()
+        {
+            if (Physics.Raycast(Transform.Position, -Vector3.UnitY, out RaycastHit _, 5f))
+            {
+                Hits++;
+            }
+
+            Physics.OverlapSphere(Transform.Position, 3f, _found);
+            Physics.RaycastAll(Transform.Position + Vector3.UnitY, -Vector3.UnitY, _hits, 5f);
+            Physics.SphereCast(Transform.Position, 0.3f, Vector3.UnitZ, out RaycastHit _, 10f);
+        }
+    }
+}
