@@ -167,6 +167,18 @@ public sealed class DesktopHost
         scene.BroadcastApplicationQuit();
         scene.Prefs.Save();
         ReportFrameTimes(log);
+        RenderQueue q = renderer.LastQueue;
+        log.Log(string.Format(
+            CultureInfo.InvariantCulture,
+            "Last frame drew {0} meshes in {1} calls: {2} of {3} static chunks, {4} dynamic renderers ({5} culled), {6} point lights; draw distance {7:0} m",
+            q.Opaque.Count + q.Transparent.Count,
+            renderer.DrawCalls,
+            q.StaticChunksDrawn,
+            q.StaticChunksTotal,
+            q.DynamicDrawn,
+            q.DynamicCulled,
+            q.PointLightCount,
+            q.DrawDistance));
         if (audio.IsOutputReady)
         {
             log.Log(string.Format(CultureInfo.InvariantCulture, "Sound: {0:0.0} s mixed for the sound card", audio.Voices.MixedFrames / (double)RaylibAudioDevice.SampleRate));
@@ -187,7 +199,7 @@ public sealed class DesktopHost
         bool minimised = false;
         bool shotTaken = false;
         int frame = 0;
-        float benchLimit = _options.BenchSeconds is float b ? b + 120f : float.PositiveInfinity;
+        float benchLimit = _options.BenchSeconds is float b ? b + 60f : float.PositiveInfinity;
         while (true)
         {
             bool closing = Raylib.WindowShouldClose() || platform.QuitRequested || scene.Time.UnscaledTime > benchLimit;
@@ -252,14 +264,15 @@ public sealed class DesktopHost
     private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs)
     {
         long start = Stopwatch.GetTimestamp();
-        input.Update(dt);
         Raylib.BeginDrawing();
         if (session != null)
         {
+            // The session reads the input itself, after the input script has had its say.
             session.Frame(dt);
         }
         else
         {
+            input.Update(dt);
             scene.Frame(dt);
         }
 

@@ -16,6 +16,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
     private int[] _remap = Array.Empty<int>();
+    private float[] _scratch = Array.Empty<float>();
     private int _frame;
 
     public int Count => _entries.Count;
@@ -159,7 +160,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         Mesh m = e.Parts[0];
         int n = src.VertexCount;
-        var buf = new float[n * 3];
+        if (_scratch.Length < n * 3)
+        {
+            _scratch = new float[n * 3];
+        }
+
+        float[] buf = _scratch;
         Vector3[] v = src.Vertices;
         for (int i = 0; i < n; i++)
         {

@@ -50,6 +50,12 @@ internal static class ShaderSources
         uniform vec3 lightColor[8];
         uniform float lightRange[8];
         out vec4 finalColor;
+        vec3 softKnee(vec3 c)
+        {
+            // Above 0.75 colours bend smoothly towards 1 instead of clipping: sunlit walls keep their tint.
+            vec3 over = max(c - 0.75, 0.0);
+            return min(c, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -83,7 +89,7 @@ internal static class ShaderSources
                 }
                 col = base.rgb * (amb + sunColor * ndl + point) + sunColor * spec;
             }
-            col += emission;
+            col = softKnee(col) + emission;
             float fog = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
             col = mix(col, fogColor, clamp(fog, 0.0, 1.0));
             finalColor = vec4(col, base.a);
@@ -136,10 +142,16 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec3 emission;
         out vec4 finalColor;
+        vec3 softKnee(vec3 c)
+        {
+            // Above 0.75 colours bend smoothly towards 1 instead of clipping: sunlit walls keep their tint.
+            vec3 over = max(c - 0.75, 0.0);
+            return min(c, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 col = base.rgb * fragLight + emission;
+            vec3 col = softKnee(base.rgb * fragLight) + emission;
             finalColor = vec4(mix(col, fogColor, fragFog), base.a);
         }
         """;

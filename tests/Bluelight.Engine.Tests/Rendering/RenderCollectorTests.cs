@@ -192,4 +192,33 @@ public class RenderCollectorTests
         Assert.Equal(15f, queue.PointLights[0].Position.Z);
         Assert.Equal(50f, queue.PointLights[7].Position.Z);
     }
+
+    [Fact]
+    public void CollectingAFrameAllocatesNothingOnceWarm()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        for (int i = 0; i < 200; i++)
+        {
+            Add(scene, new Vector3(i % 20 * 6, 0, 10 + (i / 20 * 6)), i % 2 == 0);
+            var l = scene.CreateObject("lamp").AddComponent<Light>();
+            l.Transform.Position = new Vector3(i, 3, 20);
+        }
+
+        scene.FlushPending();
+        var collector = new RenderCollector();
+        var queue = new RenderQueue();
+        void Turn()
+        {
+            for (int i = 0; i < 36; i++)
+            {
+                cam.Transform.EulerAngles = new Vector3(0, i * 10, 0);
+                collector.Collect(scene, cam, queue);
+            }
+        }
+
+        Turn(); // lists grow to what the views need, once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turn();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
