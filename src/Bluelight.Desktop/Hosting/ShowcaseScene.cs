@@ -147,6 +147,29 @@ public static class ShowcaseScene
         sp.GravityModifier = 1f;
         sp.Additive = true;
 
+        // A waving flag (vertices rewritten every frame) on the pole.
+        var flagMesh = new MeshBuilder();
+        flagMesh.AddGroundGrid(new Vector3(1f, 0f, 0f), 2f, 1.3f, 12, 8, new Color32(30, 60, 170), new Color32(235, 235, 240));
+        Mesh flag = flagMesh.ToMesh("Flag");
+        flag.IsDynamic = true;
+        GameObject flagObj = scene.CreateObject("Flag");
+        flagObj.Transform.Position = new Vector3(-6f, 5.3f, -9f);
+        flagObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var flagRenderer = flagObj.AddComponent<MeshRenderer>();
+        flagRenderer.Mesh = flag;
+        flagRenderer.Material = new Material("Flag") { DoubleSided = true };
+        flagObj.AddComponent<ShowcaseFlag>().Mesh = flag;
+
+        // A hedge of 3000 small boxes in one moving mesh: more vertices than 16-bit indices reach.
+        var hedge = new MeshBuilder();
+        for (int i = 0; i < 3000; i++)
+        {
+            float hx = -40f + (i % 300 * 0.27f), hz = 28f + (i / 300 * 0.27f);
+            hedge.AddBox(new Vector3(hx, 0.6f + (0.15f * MathF.Sin(i * 0.7f)), hz), new Vector3(0.3f, 1.2f, 0.3f), new Color32(40, (byte)(100 + (i % 7 * 9)), 45));
+        }
+
+        Dynamic(scene.CreateObject("HedgeRoot"), "Hedge", hedge.ToMesh("Hedge"), ground);
+
         GameObject label = scene.CreateObject("Label");
         label.Transform.Position = new Vector3(0, 3.2f, 0);
         var text = label.AddComponent<TextMesh>();

@@ -163,4 +163,30 @@ public class AudioSourceTests
         Assert.Equal(0f, behind.Pan, 3);
         Assert.Equal(0f, beyond.Volume);
     }
+
+    [Fact]
+    public void AFrameOfAudioAllocatesNothing()
+    {
+        (EngineScene scene, _, AudioSource src) = Make();
+        scene.CreateObject("ears").AddComponent<AudioListener>();
+        src.Clip = Clip("engine", 1f);
+        src.Loop = true;
+        src.SpatialBlend = 1f;
+        src.Play();
+        AudioSystem sys = AudioSystem.Of(scene);
+        for (int i = 0; i < 5; i++)
+        {
+            sys.Update(Dt);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            src.Transform.Position = new Vector3(i, 0, 3);
+            src.Pitch = 1f + (i * 0.01f);
+            sys.Update(Dt);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
