@@ -1,20 +1,22 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineMesh = Bluelight.Engine.Rendering.Mesh;
 
 namespace Bluelight.Desktop.Rendering;
 
 /// <summary>
-/// Keeps one uploaded copy of every engine mesh, refreshed when its version changes and released when it
-/// has not been drawn for a while. Meshes above 65,535 vertices are split into parts, since raylib's
-/// indices are 16 bits. The CPU copies raylib would keep are freed right after the upload.
+/// Keeps one uploaded copy of every engine mesh that is drawn, refreshed when its version changes and
+/// released once the mesh itself is gone (collected), so chunks coming back into view never upload again.
+/// Meshes above 65,535 vertices are split into parts, since raylib's indices are 16 bits. Most CPU copies
+/// raylib would keep are freed right after the upload.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private const int ForgetAfterFrames = 900;
+    private const int SweepEveryFrames = 120;
 
-    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _stale = new();
+    private readonly ConditionalWeakTable<EngineMesh, Entry> _table = new();
+    private readonly List<Entry> _entries = new();
     private int[] _remap = Array.Empty<int>();
     private float[] _scratch = Array.Empty<float>();
     private int _frame;
@@ -23,40 +25,35 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int UploadsThisFrame { get; private set; }
 
-    /// <summary>Call once per frame before drawing; forgets meshes unused for a while.</summary>
+    /// <summary>Call once per frame before drawing; now and then frees the copies of meshes that no longer exist.</summary>
     public void BeginFrame()
     {
         _frame++;
         UploadsThisFrame = 0;
-        if ((_frame & 63) != 0)
+        if (_frame % SweepEveryFrames != 0)
         {
             return;
         }
 
-        foreach (KeyValuePair<EngineMesh, Entry> kv in _entries)
+        for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            if (_frame - kv.Value.LastUsed > ForgetAfterFrames)
+            if (!_entries[i].Owner.TryGetTarget(out _))
             {
-                _stale.Add(kv.Key);
+                Release(_entries[i]);
+                _entries[i] = _entries[^1];
+                _entries.RemoveAt(_entries.Count - 1);
             }
         }
-
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            Release(_entries[_stale[i]]);
-            _entries.Remove(_stale[i]);
-        }
-
-        _stale.Clear();
     }
 
     /// <summary>The uploaded parts of a mesh (uploading or refreshing it first when needed).</summary>
     public List<Mesh> Get(EngineMesh mesh)
     {
-        if (!_entries.TryGetValue(mesh, out Entry? e))
+        if (!_table.TryGetValue(mesh, out Entry? e))
         {
-            e = new Entry();
-            _entries[mesh] = e;
+            e = new Entry(mesh);
+            _table.Add(mesh, e);
+            _entries.Add(e);
             Upload(mesh, e);
         }
         else if (e.Version != mesh.Version)
@@ -68,18 +65,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
         }
 
-        e.LastUsed = _frame;
         return e.Parts;
     }
 
     public void Dispose()
     {
-        foreach (Entry e in _entries.Values)
+        foreach (Entry e in _entries)
         {
             Release(e);
         }
 
         _entries.Clear();
+        _table.Clear();
     }
 
     private void Upload(EngineMesh src, Entry e)
@@ -265,10 +262,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private sealed class Entry
     {
+        public Entry(EngineMesh owner)
+        {
+            Owner = new WeakReference<EngineMesh>(owner);
+        }
+
+        public WeakReference<EngineMesh> Owner { get; }
+
         public List<Mesh> Parts { get; } = new(1);
 
         public int Version;
-        public int LastUsed;
         public int VertexCount;
         public int IndexCount;
         public bool Dynamic;
