@@ -5,7 +5,9 @@ namespace Bluelight.Engine.Rendering;
 /// <summary>
 /// Decides what a camera sees this frame and fills a <see cref="RenderQueue"/>: merges waiting static
 /// renderers, culls static chunks (with their wrap copies) and dynamic renderers by layer, distance and view,
-/// picks the nearest point lights, and raises the renderers' visibility callbacks. Allocates nothing per frame.
+/// picks the nearest point lights, and raises the renderers' visibility callbacks. The callbacks run after
+/// the whole pass, so a component that switches renderers on or off in them cannot upset it.
+/// Allocates nothing per frame.
 /// </summary>
 public sealed class RenderCollector
 {
@@ -14,6 +16,7 @@ public sealed class RenderCollector
 
     private readonly Vector3[] _offsets = new Vector3[4];
     private readonly List<PointLightData> _lightScratch = new(32);
+    private readonly List<(Renderer Renderer, bool Visible)> _changes = new(64);
 
     /// <summary>The host's hard far limit.</summary>
     public float MaxFarPlane { get; set; } = 5000f;
@@ -41,6 +44,26 @@ public sealed class RenderCollector
         CollectLights(reg, view, far, queue);
         CollectEffects(reg, camera, view, far, queue);
         queue.Transparent.Sort(FarToNear);
+
+        for (int i = 0; i < _changes.Count; i++)
+        {
+            // An earlier callback may have switched this renderer off (and said so) meanwhile.
+            (Renderer r, bool visible) = _changes[i];
+            if (r.IsVisible == visible)
+            {
+                r.NotifyVisibility(visible);
+            }
+        }
+
+        _changes.Clear();
+    }
+
+    private void Mark(Renderer r, bool visible)
+    {
+        if (r.ChangeVisible(visible))
+        {
+            _changes.Add((r, visible));
+        }
     }
 
     private static void Sun(RenderRegistry reg, RenderSettings settings, RenderQueue queue)
@@ -97,13 +120,13 @@ public sealed class RenderCollector
                 List<MeshRenderer> members = c.Members;
                 for (int m = 0; m < members.Count; m++)
                 {
-                    members[m].SetVisible(visible);
+                    Mark(members[m], visible);
                 }
             }
         }
     }
 
-    private static void CollectDynamic(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
+    private void CollectDynamic(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
     {
         IReadOnlyList<MeshRenderer> list = reg.DynamicRenderers;
         for (int i = 0; i < list.Count; i++)
@@ -113,7 +136,7 @@ public sealed class RenderCollector
             Material? mat = r.Material;
             if (mesh == null || mat == null || mesh.VertexCount == 0)
             {
-                r.SetVisible(false);
+                Mark(r, false);
                 continue;
             }
 
@@ -122,7 +145,7 @@ public sealed class RenderCollector
             Bounds b = mesh.Bounds.Transformed(world);
             float limit = r.UseLayerCullDistance ? MathF.Min(camera.CullDistanceFor(layer), far) : far;
             bool visible = (camera.CullingMask & (1 << layer)) != 0 && view.Sees(b, limit);
-            r.SetVisible(visible);
+            Mark(r, visible);
             if (!visible)
             {
                 queue.DynamicCulled++;
@@ -176,7 +199,7 @@ public sealed class RenderCollector
         queue.PointLightCount = n;
     }
 
-    private static void CollectEffects(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
+    private void CollectEffects(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
     {
         IReadOnlyList<ParticleSystem> ps = reg.ParticleSystems;
         for (int i = 0; i < ps.Count; i++)
@@ -193,7 +216,7 @@ public sealed class RenderCollector
         {
             SpriteRenderer s = sprites[i];
             bool visible = s.Color.A > 0f && Visible(s, camera, view, far);
-            s.SetVisible(visible);
+            Mark(s, visible);
             if (visible)
             {
                 queue.Sprites.Add(s);
@@ -205,7 +228,7 @@ public sealed class RenderCollector
         {
             TextMesh t = texts[i];
             bool visible = t.Text.Length > 0 && t.Color.A > 0f && Visible(t, camera, view, far);
-            t.SetVisible(visible);
+            Mark(t, visible);
             if (visible)
             {
                 queue.Texts.Add(t);

@@ -41,16 +41,30 @@ public abstract class Renderer : Behaviour, IInstantiateAware, IRegistryEntry
         SetVisible(false);
     }
 
-    /// <summary>Called by the culling pass; notifies the object's components when the state changes.</summary>
+    /// <summary>Sets the state and notifies the object's components when it changed.</summary>
     internal void SetVisible(bool visible)
+    {
+        if (ChangeVisible(visible))
+        {
+            NotifyVisibility(visible);
+        }
+    }
+
+    /// <summary>Sets the state without telling anyone yet; true when it changed.</summary>
+    internal bool ChangeVisible(bool visible)
     {
         if (visible == IsVisible)
         {
-            return;
+            return false;
         }
 
         IsVisible = visible;
-        if (HasVisibilityListeners())
+        return true;
+    }
+
+    internal void NotifyVisibility(bool visible)
+    {
+        if (!IsDestroyed && HasVisibilityListeners())
         {
             Scene.NotifyVisibility(GameObject, visible);
         }

@@ -119,6 +119,53 @@ public class RenderCollectorTests
         Assert.Equal(new[] { true, false, true }, buildingLog.Changes);
     }
 
+    private sealed class HideAllWhenSeen : Behaviour
+    {
+        public List<MeshRenderer> Targets { get; } = new();
+
+        public int Seen { get; private set; }
+
+        protected override void OnBecameVisible()
+        {
+            Seen++;
+            foreach (MeshRenderer r in Targets)
+            {
+                r.Enabled = false;
+            }
+        }
+    }
+
+    [Fact]
+    public void ACallbackThatSwitchesRenderersOffDoesNotUpsetThePass()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        var all = new List<MeshRenderer>();
+        var hiders = new List<HideAllWhenSeen>();
+        for (int i = 0; i < 4; i++)
+        {
+            MeshRenderer r = Add(scene, new Vector3(i * 2, 0, 20), i % 2 == 0);
+            all.Add(r);
+            hiders.Add(r.GameObject.AddComponent<HideAllWhenSeen>());
+        }
+
+        foreach (HideAllWhenSeen h in hiders)
+        {
+            h.Targets.AddRange(all);
+        }
+
+        scene.FlushPending();
+        var collector = new RenderCollector();
+        var queue = new RenderQueue();
+        collector.Collect(scene, cam, queue);
+
+        // The first to be told switched everything off; nobody else hears a stale "visible".
+        Assert.Equal(1, hiders.Sum(h => h.Seen));
+        Assert.All(all, r => Assert.False(r.IsVisible));
+        collector.Collect(scene, cam, queue);
+        Assert.Empty(queue.Opaque);
+        Assert.Empty(RenderRegistry.Of(scene).Static.Chunks);
+    }
+
     [Fact]
     public void TransparentItemsAreSortedFarToNearAndNeverMerged()
     {
