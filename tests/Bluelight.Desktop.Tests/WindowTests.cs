@@ -36,6 +36,22 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void AnInputScriptTakesItsScreenshotsAndEndsTheRun()
+    {
+        string dir = HostProcess.TempDir();
+        string script = Path.Combine(dir, "run.txt");
+        File.WriteAllText(script, "# a short run\n0.2 shot scripted.png\n0.3 quit\n");
+        HostProcess.Result r = HostProcess.Run(new[] { "--script", script, "--fixed-dt", "0.05", "--frames", "1000", "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.True(File.Exists(Path.Combine(dir, "scripted.png")), r.Stdout + r.Stderr);
+
+        // The quit ended the run long before the frame limit.
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"Frame times over (\d+) frames");
+        Assert.True(m.Success, r.Stdout);
+        Assert.InRange(int.Parse(m.Groups[1].Value), 1, 20);
+    }
+
+    [DisplayFact]
     public void TheWorldIsDrawnWhereTheEngineCameraProjectsIt()
     {
         // The test scene's red sphere sits at (-10, 2, 10) under a camera orbiting the origin. If the renderer's
