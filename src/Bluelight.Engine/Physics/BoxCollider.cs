@@ -36,10 +36,18 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override Vector3 ShapeCentre => _center;
+
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         Vector3 s = _size * frame.AbsScale;
+        if (frame.IsIdentity)
+        {
+            into.Add(new ColliderBox(this, SafeSize(s.X), SafeSize(s.Y), SafeSize(s.Z)));
+            return;
+        }
+
         var box = new BoxShape(SafeSize(s.X), SafeSize(s.Y), SafeSize(s.Z));
-        into.Add(new ColliderShape(this, box, frame.Point(_center).ToJ(), frame.Rotation.ToJMatrix()));
+        into.Add(new ColliderShape(this, box, frame.Centre(_center).ToJ(), frame.Rotation.ToJMatrix()));
     }
 }

@@ -68,6 +68,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    internal override Vector3 ShapeCentre => _center;
+
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         Vector3 a = frame.AbsScale;
@@ -83,7 +85,13 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
+        if (frame.IsIdentity && _direction == 1)
+        {
+            into.Add(length > 1e-4f ? new ColliderCapsule(this, r, length) : new ColliderSphere(this, r));
+            return;
+        }
+
         RigidBodyShape inner = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
-        into.Add(new ColliderShape(this, inner, frame.Point(_center).ToJ(), (frame.Rotation * turn).ToJMatrix()));
+        into.Add(new ColliderShape(this, inner, frame.Centre(_center).ToJ(), (frame.Rotation * turn).ToJMatrix()));
     }
 }

@@ -103,6 +103,9 @@ public abstract class Collider : Behaviour, IInstantiateAware
 
     internal int StaticSlot { get; set; } = -1;
 
+    /// <summary>Index in the world's list of static colliders that may move (objects not marked static), or -1.</summary>
+    internal int MovableSlot { get; set; } = -1;
+
     internal bool Solid => !_isTrigger;
 
     /// <summary>False for colliders that are not shapes (wheels).</summary>
@@ -111,6 +114,9 @@ public abstract class Collider : Behaviour, IInstantiateAware
     internal float SimFriction => _material?.SimFriction ?? 0.6f;
 
     internal float SimBounciness => _material?.SimBounciness ?? 0f;
+
+    /// <summary>The collider's centre offset in its local space (a static body sits there).</summary>
+    internal virtual Vector3 ShapeCentre => Vector3.Zero;
 
     /// <summary>Creates the Jitter shapes of this collider placed by <paramref name="frame"/>.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
@@ -132,6 +138,7 @@ public abstract class Collider : Behaviour, IInstantiateAware
         Shapes = new List<RigidBodyShape>();
         TriggerSlot = -1;
         StaticSlot = -1;
+        MovableSlot = -1;
         _physicsId = 0;
         OnClonedCollider();
     }

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _movableStatics = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<Rigidbody> _dirty = new();
@@ -47,6 +48,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<Arbiter> _arbiterBuffer = new();
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
     private readonly uint[] _layerMasks = new uint[32];
+    private readonly double[] _stageMs = new double[6];
     private readonly SphereShape _probeSphere = new(1f);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -144,6 +146,9 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     public double LastSolverMilliseconds { get; private set; }
 
     public int StepCount { get; private set; }
+
+    /// <summary>The last step's stages in milliseconds: sync statics, push bodies, forces and wheels, Jitter, pull bodies, events.</summary>
+    public IReadOnlyList<double> LastStageMilliseconds => _stageMs;
 
     public int RigidbodyCount => _rigidbodies.Count;
 
@@ -312,7 +317,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             RigidBody body = c.Entry.Body;
             RemoveShapes(c, body);
-            AddShapes(c, body, new ShapeFrame(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale));
+            AddShapes(c, body, new ShapeFrame(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale, centreInBody: true));
+            PlaceStatic(c, body, c.Transform.Position, c.Transform.Rotation);
             body.Friction = c.SimFriction;
             body.Restitution = c.SimBounciness;
         }
@@ -593,19 +599,37 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         Transform t = c.Transform;
         Vector3 pos = t.Position;
         Quaternion rot = t.Rotation;
-        AddShapes(c, body, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale));
-        body.Orientation = rot.ToJ();
-        body.Position = pos.ToJ();
+        AddShapes(c, body, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, centreInBody: true));
+        PlaceStatic(c, body, pos, rot);
         body.Friction = c.SimFriction;
         body.Restitution = c.SimBounciness;
         c.StaticPosition = pos;
         c.StaticRotation = rot;
         c.StaticSlot = _statics.Count;
         _statics.Add(c);
+        if (!c.GameObject.IsStatic)
+        {
+            c.MovableSlot = _movableStatics.Count;
+            _movableStatics.Add(c);
+        }
+    }
+
+    /// <summary>A static collider's body sits at the collider's centre, so its shape needs no offset.</summary>
+    private static void PlaceStatic(Collider c, RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        Vector3 centre = c.ShapeCentre;
+        if (centre != Vector3.Zero)
+        {
+            pos += Vector3.Transform(centre * c.Transform.LossyScale, rot);
+        }
+
+        body.Orientation = rot.ToJ();
+        body.Position = pos.ToJ();
     }
 
     private void RemoveStaticSlot(Collider c)
     {
+        RemoveMovableSlot(c);
         int slot = c.StaticSlot;
         if (slot < 0 || slot >= _statics.Count || _statics[slot] != c)
         {
@@ -617,6 +641,22 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         _statics[slot].StaticSlot = slot;
         _statics.RemoveAt(last);
         c.StaticSlot = -1;
+    }
+
+    private void RemoveMovableSlot(Collider c)
+    {
+        int slot = c.MovableSlot;
+        if (slot < 0 || slot >= _movableStatics.Count || _movableStatics[slot] != c)
+        {
+            c.MovableSlot = -1;
+            return;
+        }
+
+        int last = _movableStatics.Count - 1;
+        _movableStatics[slot] = _movableStatics[last];
+        _movableStatics[slot].MovableSlot = slot;
+        _movableStatics.RemoveAt(last);
+        c.MovableSlot = -1;
     }
 
     private void UpdateTriggerSlot(Collider c)
@@ -965,7 +1005,9 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         RefreshLayerMasks();
         SyncStatics();
         ResolveWheels();
+        long t1 = Stopwatch.GetTimestamp();
         PushBodies(dt);
+        long t2 = Stopwatch.GetTimestamp();
         ApplyForces(dt);
 
         long solveStart = Stopwatch.GetTimestamp();
@@ -983,27 +1025,42 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             _stepping = false;
         }
 
-        LastSolverMilliseconds = Stopwatch.GetElapsedTime(solveStart).TotalMilliseconds;
+        long t3 = Stopwatch.GetTimestamp();
         PullBodies();
+        long t4 = Stopwatch.GetTimestamp();
         _contacts.AfterStep(_rigidbodies, _dispatcher);
         _triggerTracker.AfterStep(_triggers, _world.DynamicTree, _dispatcher);
         _interpolationLeftover -= dt;
         StepCount++;
-        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long end = Stopwatch.GetTimestamp();
+        LastSolverMilliseconds = Ms(solveStart, t3);
+        LastStepMilliseconds = Ms(start, end);
+        _stageMs[0] = Ms(start, t1);
+        _stageMs[1] = Ms(t1, t2);
+        _stageMs[2] = Ms(t2, solveStart);
+        _stageMs[3] = LastSolverMilliseconds;
+        _stageMs[4] = Ms(t3, t4);
+        _stageMs[5] = Ms(t4, end);
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Delivers the trigger and collision callbacks gathered by the last step.</summary>
     public void DispatchCallbacks() => _dispatcher.Dispatch();
 
-    /// <summary>Static colliders whose object is not marked static are followed when game code moves them.</summary>
+    /// <summary>
+    /// Static colliders whose object is not marked static are followed when game code moves them. Objects
+    /// marked static (the map) are taken at their word and not checked: that keeps 5,000 buildings free.
+    /// </summary>
     private void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = _movableStatics.Count - 1; i >= 0; i--)
         {
-            Collider c = _statics[i];
+            Collider c = _movableStatics[i];
             GameObject go = c.GameObject;
             if (go.IsStatic)
             {
+                RemoveMovableSlot(c);
                 continue;
             }
 
@@ -1012,9 +1069,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             Quaternion rot = t.Rotation;
             if (pos != c.StaticPosition || rot != c.StaticRotation)
             {
-                RigidBody body = c.Entry!.Body;
-                body.Orientation = rot.ToJ();
-                body.Position = pos.ToJ();
+                PlaceStatic(c, c.Entry!.Body, pos, rot);
                 c.StaticPosition = pos;
                 c.StaticRotation = rot;
             }

@@ -35,10 +35,18 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override Vector3 ShapeCentre => _center;
+
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         Vector3 a = frame.AbsScale;
-        var sphere = new SphereShape(SafeSize(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z))));
-        into.Add(new ColliderShape(this, sphere, frame.Point(_center).ToJ(), frame.Rotation.ToJMatrix()));
+        float r = SafeSize(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+        if (frame.IsIdentity)
+        {
+            into.Add(new ColliderSphere(this, r));
+            return;
+        }
+
+        into.Add(new ColliderShape(this, new SphereShape(r), frame.Centre(_center).ToJ(), frame.Rotation.ToJMatrix()));
     }
 }

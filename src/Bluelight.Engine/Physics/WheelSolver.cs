@@ -38,6 +38,14 @@ internal static class WheelSolver
         RigidBody body = rb.Entry!.Body;
         Vector3 com = body.Position.ToN();
         Quaternion orientation = body.Orientation.ToN();
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            WheelCollider wheel = wheels[i];
+            Transform t = wheel.Transform;
+            wheel.Up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+            wheel.Mount = t.TransformPoint(wheel.Center);
+        }
+
         ComputeSprungMasses(rb, wheels, com, orientation);
 
         float invMass = 1f / rb.Mass;
@@ -55,11 +63,8 @@ internal static class WheelSolver
         for (int i = 0; i < wheels.Count; i++)
         {
             WheelCollider wheel = wheels[i];
-            Transform t = wheel.Transform;
             float d = wheel.SuspensionDistance;
             float r = wheel.Radius;
-            wheel.Up = Vector3.Transform(Vector3.UnitY, t.Rotation);
-            wheel.Mount = t.TransformPoint(wheel.Center);
             wheel.Inertia = Math.Max(0.5f * wheel.Mass * r * r, 1e-4f);
             wheel.NormalImpulse = 0f;
             wheel.ForwardImpulse = wheel.SideImpulse = wheel.BrakeImpulse = wheel.BumpImpulse = 0f;
@@ -391,7 +396,7 @@ internal static class WheelSolver
         double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         for (int i = 0; i < n; i++)
         {
-            Vector3 p = Vector3.Transform(wheels[i].Transform.TransformPoint(wheels[i].Center) - com, inv);
+            Vector3 p = Vector3.Transform(wheels[i].Mount - com, inv);
             sx += p.X;
             sz += p.Z;
             sxx += p.X * p.X;
@@ -418,7 +423,7 @@ internal static class WheelSolver
             {
                 // First column of the inverse (the right-hand side is M·e0).
                 double y0 = mass * c00 / det, y1 = mass * c01 / det, y2 = mass * c02 / det;
-                Vector3 p = Vector3.Transform(wheels[i].Transform.TransformPoint(wheels[i].Center) - com, inv);
+                Vector3 p = Vector3.Transform(wheels[i].Mount - com, inv);
                 m = y0 + (y1 * p.X) + (y2 * p.Z);
             }
 
