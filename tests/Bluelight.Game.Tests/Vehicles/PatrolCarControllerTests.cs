@@ -1,0 +1,146 @@
+using System.Numerics;
+using Bluelight.Engine.Maths;
+using Bluelight.Game.Vehicles;
+
+namespace Bluelight.Game.Tests.Vehicles;
+
+/// <summary>
+/// The patrol sedan on a flat static road. Bounds are loose on purpose: the exact figures come from the
+/// handling bench; these catch a car that will not go, stop, turn, land or stay on the ground.
+/// </summary>
+public class PatrolCarControllerTests
+{
+    private const float Mph = HandlingBench.Mph;
+
+    [Fact]
+    public void Accelerates_through_the_gears_and_brakes_to_a_stop_in_a_straight_line()
+    {
+        (float zeroSixty, float top, _, float lowest) = HandlingBench.Acceleration(0, 0.02f);
+        Assert.InRange(zeroSixty, 4f, 10f);
+        Assert.InRange(top / Mph, 105f, 150f);
+        Assert.True(lowest > -0.3f);
+
+        using var bench = new HandlingBench(0);
+        bench.Rest();
+        int highest = 1;
+        while (bench.Car.CurrentSpeed < 60f * Mph)
+        {
+            bench.Drive(0f, 1f, 0f, 0f);
+            highest = Math.Max(highest, bench.Car.CurrentGear);
+            Assert.InRange(bench.Car.EngineRpm, bench.Car.Engine.IdleRpm - 1f, bench.Car.Engine.MaxRpm + 160f);
+        }
+
+        Assert.True(highest >= 3);
+        float startX = bench.Body.Position.X;
+        float z = bench.Body.Position.Z;
+        bool wheelsTurning = true;
+        while (bench.Car.CurrentSpeed > 0.05f)
+        {
+            bench.Drive(0f, 0f, 1f, 0f);
+
+            // Anti-lock: the wheels keep turning while the car still moves briskly.
+            if (bench.Car.CurrentSpeed > 5f)
+            {
+                wheelsTurning &= bench.Car.WheelFL!.Rpm > 10f && bench.Car.WheelRR!.Rpm > 10f;
+            }
+        }
+
+        Assert.InRange(bench.Body.Position.Z - z, 25f, 55f);
+        Assert.True(MathF.Abs(bench.Body.Position.X - startX) < 0.5f);
+        Assert.True(wheelsTurning);
+        Assert.Equal(1, bench.Car.CurrentGear);
+    }
+
+    [Fact]
+    public void Turns_the_way_it_is_steered_grips_at_full_lock_and_slides_on_the_handbrake()
+    {
+        foreach (float steer in new[] { 1f, -1f })
+        {
+            using var bench = new HandlingBench(0);
+            bench.Rest();
+            bench.Cruise(10f, 0f, 20f);
+            float yaw0 = bench.Body.Transform.EulerAngles.Y;
+            for (int i = 0; i < 50; i++)
+            {
+                bench.Drive(steer, 0.3f, 0f, 0f);
+            }
+
+            float turned = Mathf.DeltaAngle(yaw0, bench.Body.Transform.EulerAngles.Y);
+            Assert.True(turned * steer > 20f, $"steer {steer} turned {turned}");
+        }
+
+        (float slip, float g, bool spun) = HandlingBench.FullLock(0, 0.02f);
+        Assert.False(spun);
+        Assert.True(slip < 15f, $"slip {slip}");
+        Assert.InRange(g, 0.5f, 1.3f);
+        Assert.True(HandlingBench.HandbrakeTurn(0, 0.02f) > 25f);
+    }
+
+    [Fact]
+    public void Backs_up_from_a_standstill_and_no_faster_than_its_reverse_limit()
+    {
+        using var bench = new HandlingBench(0);
+        bench.Rest();
+        for (int i = 0; i < 600; i++)
+        {
+            bench.Drive(0f, -1f, 0f, 0f);
+        }
+
+        Assert.Equal(-1, bench.Car.CurrentGear);
+        Assert.InRange(bench.Car.CurrentSpeed, -bench.Car.MaxReverseSpeed - 1f, -bench.Car.MaxReverseSpeed * 0.7f);
+
+        // Forward throttle while rolling back brakes first.
+        bench.Drive(0f, 1f, 0f, 0f);
+        Assert.Equal(0f, bench.Car.AppliedThrottle);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.0357f)]
+    public void Lands_a_jump_without_bouncing_and_never_leaves_the_world_at_full_speed(float dt)
+    {
+        (int bounces, float tilt, float distance, float low) = HandlingBench.Jump(0, dt);
+        Assert.Equal(0, bounces);
+        Assert.True(tilt < 20f, $"tilt {tilt}");
+        Assert.InRange(distance, 10f, 60f);
+        Assert.True(low > -0.4f);
+
+        (bool held, float impact, float lowest) = HandlingBench.Wall(0, dt);
+        Assert.True(held);
+        Assert.True(impact > 45f);
+        Assert.True(lowest > -0.5f);
+    }
+
+    [Fact]
+    public void Parked_it_settles_without_jitter_and_sleeps()
+    {
+        (float sleep, float jitter, float lowest) = HandlingBench.Settle(0, 0.02f);
+        Assert.InRange(sleep, 0.1f, 3f);
+        Assert.True(jitter < 0.01f, $"jitter {jitter}");
+        Assert.True(lowest > -0.05f);
+    }
+
+    [Fact]
+    public void The_wheel_models_follow_the_colliders_and_the_steering_wheel_turns_its_range()
+    {
+        using var bench = new HandlingBench(0);
+        PatrolCarController car = bench.Car;
+        var rest = car.SteeringWheel!.LocalRotation;
+        bench.Rest();
+        for (int i = 0; i < 60; i++)
+        {
+            bench.Drive(1f, 0.4f, 0f, 0f);
+        }
+
+        car.WheelFL!.GetWorldPose(out Vector3 p, out Quaternion q);
+        Assert.True(Vector3.Distance(p, car.WheelModelFL!.Position) < 1e-3f);
+        Assert.True(Rotation.Angle(q, car.WheelModelFL.Rotation) < 0.1f);
+        Assert.True(car.WheelFL.SteerAngle > 5f);
+
+        // The inner (right) wheel turns more than the outer one.
+        Assert.True(car.WheelFR!.SteerAngle > car.WheelFL.SteerAngle);
+        Assert.Equal(1f, car.SteerPosition);
+        Quaternion turned = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -car.SteeringWheelTurnRange * 0.5f * (MathF.PI / 180f));
+        Assert.True(Rotation.Angle(turned, car.SteeringWheel.LocalRotation) < 0.1f);
+    }
+}
