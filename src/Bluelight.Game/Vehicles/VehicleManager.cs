@@ -5,6 +5,7 @@ using Bluelight.Engine.Maths;
 using Bluelight.Engine.Physics;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Cameras;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Hooks;
 using Bluelight.Game.Flow.Save;
@@ -430,8 +431,17 @@ public class VehicleManager : Behaviour, IFlowVehicles
 
         if (v.CarScript != null)
         {
+            // While the car slides the camera looks along the car rather than along its travel.
+            CameraManager? cam = CameraManager.Instance;
             bool skidding = v.CarScript.SelfVehicleTireEffects?.IsAnyTyreSkidding() ?? false;
-            SetSkidOverride(skidding ? v.Camera3rdPersonTransform?.Forward : null);
+            if (skidding && v.Camera3rdPersonTransform != null)
+            {
+                cam?.EnableOverrideVelocity(v.Camera3rdPersonTransform.Forward);
+            }
+            else
+            {
+                cam?.DisableOverrideVelocity();
+            }
         }
 
         float step = 0f;
@@ -509,15 +519,11 @@ public class VehicleManager : Behaviour, IFlowVehicles
 
     private static void SetCameraTarget(VehicleData next)
     {
-        IFlowCamera? camera = GameManager.Instance?.CamMG;
+        CameraManager? camera = CameraManager.Instance;
         if (camera != null)
         {
             camera.ActiveFollowTarget = next.Camera3rdPersonTransform;
+            camera.FPSCamUpdate();
         }
-    }
-
-    private static void SetSkidOverride(Vector3? direction)
-    {
-        _ = direction;
     }
 }

@@ -1,0 +1,412 @@
+using System.Globalization;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Cameras;
+using Bluelight.Game.Flow.Hooks;
+using Bluelight.Game.Interface;
+using Bluelight.Game.Vehicles;
+using Bluelight.Game.World.Models;
+
+namespace Bluelight.Game.Flow.Garage;
+
+/// <summary>
+/// The garage and the statistics dashboard: opening the showroom, showing and choosing a vehicle, the
+/// play button's target, and the per-vehicle use and top-speed statistics with the dashboard text. The
+/// game manager forwards its garage and dashboard operations here.
+/// </summary>
+public class GarageOperations : Behaviour, IFlowGarage
+{
+    public const string NoData = "NO DATA";
+
+    public const string BestSpeedKey = "hs_";
+
+    public const string FavouriteKey = "hf_";
+
+    /// <summary>The dashboard looks at these vehicle ids.</summary>
+    public const int DashboardVehicles = 6;
+
+    private const int NoVehicle = 99;
+
+    [ThreadStatic]
+    private static GarageOperations? s_instance;
+
+    /// <summary>The vehicle buttons; entry i − 1 belongs to vehicle number i.</summary>
+    public GameObject[] GO_GarageCarButtons = Array.Empty<GameObject>();
+
+    public Text? TXT_garageVehnamePlay;
+
+    public Text? TXT_garageVehnameStat;
+
+    public Slider? SLD_garageAccel;
+
+    public Slider? SLD_garageSpeed;
+
+    public ButtonHandler? BTh_garagePlay;
+
+    /// <summary>The play button's image, taken from its object at creation.</summary>
+    public Image? IMG_garagePlayBT;
+
+    /// <summary>Stands in for the play button's action while the chosen vehicle cannot be driven.</summary>
+    public GaragePlayNotice? PlayNotice;
+
+    public Color CLR_greenCanvasUI = new(0.12f, 0.62f, 0.3f, 0.96f);
+
+    public Color CLR_garagecontainerCanvasUI = new(0.12f, 0.16f, 0.26f, 0.92f);
+
+    public GameObject? _activeGarageCar;
+
+    public Image? _activeGarageContainer;
+
+    /// <summary>The main camera, when there is no camera manager to ask.</summary>
+    public Camera? MainCamera;
+
+    /// <summary>The garage camera point, when there is no camera manager to ask.</summary>
+    public Transform? TRANS_garageCamPos;
+
+    public static GarageOperations? Instance => s_instance;
+
+    protected override void Awake()
+    {
+        if (s_instance == null || s_instance.IsDestroyed || s_instance.Scene != Scene)
+        {
+            s_instance = this;
+        }
+
+        if (BTh_garagePlay != null)
+        {
+            IMG_garagePlayBT ??= BTh_garagePlay.GetComponent<Image>();
+            PlayNotice ??= BTh_garagePlay.GetComponent<GaragePlayNotice>();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    protected override void Start() => FitBarRanges();
+
+    /// <summary>Opens the garage on vehicle 1.</summary>
+    public void ShowGarageDefault()
+    {
+        VehicleManager? vehicles = VehicleManager.Instance;
+        SaveActiveVehicleStatistics();
+
+        CameraManager? cameras = CameraManager.Instance;
+        Camera? main = cameras?.MainCamera ?? MainCamera;
+        Transform? anchor = cameras?.TRANS_garageCamPos ?? TRANS_garageCamPos;
+        if (main != null && anchor != null)
+        {
+            main.Transform.SetParent(anchor, true);
+        }
+
+        _activeGarageCar?.SetActive(false);
+        _activeGarageCar = GarageModel(vehicles, 0);
+        _activeGarageCar?.SetActive(true);
+
+        if (_activeGarageContainer != null)
+        {
+            _activeGarageContainer.Color = CLR_garagecontainerCanvasUI;
+        }
+
+        if (GO_GarageCarButtons.Length > 0)
+        {
+            GarageContainerReceiver(GO_GarageCarButtons[0], false);
+            if (_activeGarageContainer != null)
+            {
+                _activeGarageContainer.Color = CLR_greenCanvasUI;
+            }
+        }
+
+        GameManager.Instance?.SetPausedState(true, false);
+        SetPlayTarget(1);
+        ShowVehicleTexts(VehicleName(vehicles, 0), _activeGarageCar);
+    }
+
+    /// <summary>Shows vehicle <paramref name="index"/> (1-based) in the showroom.</summary>
+    public void ChangeGarageCar(int index)
+    {
+        VehicleManager? vehicles = VehicleManager.Instance;
+        if (!IsGarageNumber(index, vehicles))
+        {
+            Debug.LogError("Garage vehicle " + index + " does not exist.");
+            return;
+        }
+
+        string name = VehicleName(vehicles, index - 1);
+        _activeGarageCar?.SetActive(false);
+        _activeGarageCar = GarageModel(vehicles, index - 1);
+        _activeGarageCar?.SetActive(true);
+
+        if (_activeGarageContainer != null)
+        {
+            _activeGarageContainer.Color = CLR_garagecontainerCanvasUI;
+        }
+
+        if (index - 1 < GO_GarageCarButtons.Length)
+        {
+            GarageContainerReceiver(GO_GarageCarButtons[index - 1], false);
+            if (_activeGarageContainer != null)
+            {
+                _activeGarageContainer.Color = CLR_greenCanvasUI;
+            }
+        }
+
+        ShowVehicleTexts(name, _activeGarageCar);
+    }
+
+    /// <summary>Makes the play button choose vehicle <paramref name="index"/> (1-based).</summary>
+    public void AssignGaragePlayButton(int index)
+    {
+        if (index < 1 || index > 6)
+        {
+            Debug.LogError("Garage vehicle " + index + " does not exist.");
+            return;
+        }
+
+        SetPlayTarget(index);
+    }
+
+    /// <summary>Remembers the image of <paramref name="obj"/> (or of the first vehicle button) as the highlighted button.</summary>
+    public void GarageContainerReceiver(GameObject? obj, bool isResetted)
+    {
+        GameObject? target = isResetted ? (GO_GarageCarButtons.Length > 0 ? GO_GarageCarButtons[0] : null) : obj;
+        _activeGarageContainer = target?.GetComponent<Image>();
+    }
+
+    /// <summary>Adds to or raises a statistic of vehicle <paramref name="carNum"/>: "usage" seconds or "speed" mph.</summary>
+    public void DashboardSave(string purpose, int carNum, float value)
+    {
+        VehicleManager? vehicles = VehicleManager.Instance;
+        switch (purpose)
+        {
+            case "usage":
+                string useKey = UseKey(carNum);
+                PlayerPrefs.SetFloat(useKey, PlayerPrefs.GetFloat(useKey, 0f) + (float.IsFinite(value) ? value : 0f));
+                VehicleHandler? car = vehicles?.GetActiveVehicle()?.CarScript;
+                if (car != null)
+                {
+                    car.Data_usage = 0f;
+                }
+
+                break;
+            case "speed":
+                string speedKey = SpeedKey(carNum);
+                if (float.IsFinite(value) && value > PlayerPrefs.GetInt(speedKey, 0))
+                {
+                    PlayerPrefs.SetInt(speedKey, (int)MathF.Round(value, MidpointRounding.ToEven));
+                }
+
+                if (vehicles != null)
+                {
+                    vehicles.Data_topSpeed = 0;
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Stores the active vehicle's use time (cars only) and then its top speed.</summary>
+    public void SaveActiveVehicleStatistics()
+    {
+        VehicleManager? vehicles = VehicleManager.Instance;
+        if (vehicles == null)
+        {
+            return;
+        }
+
+        int id = vehicles.ActiveVehicleId;
+        VehicleHandler? car = vehicles.GetActiveVehicle()?.CarScript;
+        if (car != null)
+        {
+            DashboardSave("usage", id, car.Data_usage);
+        }
+
+        DashboardSave("speed", id, vehicles.Data_topSpeed);
+    }
+
+    /// <summary>Recomputes the dashboard and writes it to every dashboard text.</summary>
+    public void DashboardShow()
+    {
+        string text = DashboardText();
+        List<Text>? targets = GameManager.Instance?.TXT_DashboardTexts;
+        if (targets == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (targets[i] != null)
+            {
+                targets[i].Value = text;
+            }
+        }
+    }
+
+    /// <summary>The dashboard text; also records the best values found under "hs_" and "hf_".</summary>
+    public string DashboardText()
+    {
+        VehicleManager? vehicles = VehicleManager.Instance;
+        vehicles?.SaveDriveDistance();
+        string miles = PlayerPrefs.GetFloat(VehicleManager.DriveDistanceKey, 0f).ToString("F2", CultureInfo.CurrentCulture);
+
+        float best = PlayerPrefs.GetFloat(BestSpeedKey, 0f);
+        float fav = PlayerPrefs.GetFloat(FavouriteKey, 0f);
+        int bestId = NoVehicle, favId = NoVehicle;
+        for (int id = 0; id < DashboardVehicles; id++)
+        {
+            // Ties go to the higher id: "at least as good" replaces.
+            int speed = PlayerPrefs.GetInt(SpeedKey(id), 0);
+            if (best <= speed)
+            {
+                PlayerPrefs.SetFloat(BestSpeedKey, speed);
+                best = speed;
+                bestId = id;
+            }
+
+            float use = PlayerPrefs.GetFloat(UseKey(id), 0f);
+            if (fav <= use)
+            {
+                PlayerPrefs.SetFloat(FavouriteKey, use);
+                fav = use;
+                favId = id;
+            }
+        }
+
+        string top = bestId == NoVehicle
+            ? NoData
+            : best.ToString("F0", CultureInfo.CurrentCulture) + " mph (" + VehicleName(vehicles, bestId) + ")";
+        string favourite = favId == NoVehicle ? NoData : VehicleName(vehicles, favId);
+        return "Miles Driven: <color=yellow>" + miles + " miles</color>\nTop Speed: <color=yellow>" + top + "</color>"
+            + "\nFavourite Vehicle: <color=yellow>" + favourite + "</color>\n";
+    }
+
+    public static string UseKey(int id) => "car_" + id.ToString(CultureInfo.InvariantCulture) + "_use";
+
+    public static string SpeedKey(int id) => "car_" + id.ToString(CultureInfo.InvariantCulture) + "_speed";
+
+    /// <summary>The play button's caption for a vehicle name.</summary>
+    public static string PlayCaption(string name) => "PLAY\n<color=yellow><size=32>" + name + "</size></color>";
+
+    private static bool IsGarageNumber(int index, VehicleManager? vehicles)
+        => index >= 1 && (vehicles == null ? index <= PoliceVehicleCatalog.Count : index <= vehicles.Vehicles.Count);
+
+    private static GameObject? GarageModel(VehicleManager? vehicles, int id)
+        => vehicles != null && (uint)id < (uint)vehicles.Vehicles.Count ? vehicles.Vehicles[id].GarageReference : null;
+
+    private static string VehicleName(VehicleManager? vehicles, int id)
+    {
+        if (vehicles != null && (uint)id < (uint)vehicles.Vehicles.Count)
+        {
+            return vehicles.Vehicles[id].BikeName;
+        }
+
+        return PoliceVehicleCatalog.Get(id)?.Name ?? string.Empty;
+    }
+
+    /// <summary>Drive force (N) and top speed (m/s) of a showroom model: its car physics, or its catalogue figures.</summary>
+    private static (float Force, float Speed) Performance(GameObject? model)
+    {
+        if (model == null)
+        {
+            return (0f, 0f);
+        }
+
+        PatrolCarController? physics = model.GetComponent<VehicleHandler>()?.SelfVehicleController ?? model.GetComponent<PatrolCarController>();
+        if (physics != null)
+        {
+            return (physics.MaxDriveForce, physics.MaxForwardSpeed);
+        }
+
+        PoliceVehicleSpec? spec = model.GetComponent<PoliceVehicleModel>()?.Spec;
+        return spec != null ? (spec.DriveForce, spec.TopSpeed) : (0f, 0f);
+    }
+
+    private void ShowVehicleTexts(string name, GameObject? model)
+    {
+        if (TXT_garageVehnamePlay != null)
+        {
+            TXT_garageVehnamePlay.Value = PlayCaption(name);
+        }
+
+        if (TXT_garageVehnameStat != null)
+        {
+            TXT_garageVehnameStat.Value = name;
+        }
+
+        (float force, float speed) = Performance(model);
+        if (SLD_garageAccel != null)
+        {
+            SLD_garageAccel.Value = force;
+        }
+
+        if (SLD_garageSpeed != null)
+        {
+            SLD_garageSpeed.Value = speed;
+        }
+
+        if (IMG_garagePlayBT != null)
+        {
+            IMG_garagePlayBT.Color = CLR_greenCanvasUI;
+        }
+    }
+
+    // The play button selects the vehicle; a vehicle that cannot be driven yet gets the notice instead.
+    private void SetPlayTarget(int index)
+    {
+        if (BTh_garagePlay != null)
+        {
+            BTh_garagePlay.ButtonActionType = ButtonHandler.ButtonType.SelectBike1 + (index - 1);
+        }
+
+        if (IMG_garagePlayBT != null)
+        {
+            IMG_garagePlayBT.Color = CLR_greenCanvasUI;
+        }
+
+        VehicleManager? vehicles = VehicleManager.Instance;
+        VehicleData? chosen = vehicles != null && (uint)(index - 1) < (uint)vehicles.Vehicles.Count ? vehicles.Vehicles[index - 1] : null;
+        bool drivable = chosen == null || chosen.IsDrivable;
+        if (BTh_garagePlay != null && PlayNotice != null)
+        {
+            BTh_garagePlay.Enabled = drivable;
+            PlayNotice.Enabled = !drivable;
+            PlayNotice.VehicleName = chosen?.BikeName ?? string.Empty;
+        }
+    }
+
+    // The bars run from nothing to a little above the fleet's best, whatever the physics' figures are.
+    private void FitBarRanges()
+    {
+        VehicleManager? vehicles = VehicleManager.Instance;
+        if (vehicles == null)
+        {
+            return;
+        }
+
+        float force = 0f, speed = 0f;
+        for (int i = 0; i < vehicles.Vehicles.Count; i++)
+        {
+            (float f, float s) = Performance(vehicles.Vehicles[i].GarageReference);
+            force = MathF.Max(force, f);
+            speed = MathF.Max(speed, s);
+        }
+
+        if (SLD_garageAccel != null && force > 0f && float.IsFinite(force))
+        {
+            SLD_garageAccel.MinValue = 0f;
+            SLD_garageAccel.MaxValue = force * 1.1f;
+        }
+
+        if (SLD_garageSpeed != null && speed > 0f && float.IsFinite(speed))
+        {
+            SLD_garageSpeed.MinValue = 0f;
+            SLD_garageSpeed.MaxValue = speed * 1.1f;
+        }
+    }
+}
