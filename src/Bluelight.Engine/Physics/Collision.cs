@@ -14,9 +14,11 @@ public sealed class Collision
     /// <summary>The other object's rigid body, or null for static geometry.</summary>
     public Rigidbody? Rigidbody { get; internal set; }
 
-    public Scene.GameObject? GameObject => Rigidbody != null ? Rigidbody.GameObject : Collider?.GameObject;
+    /// <summary>The object of the collider that was hit.</summary>
+    public Scene.GameObject? GameObject => Collider?.GameObject;
 
-    public Scene.Transform? Transform => GameObject?.Transform;
+    /// <summary>The transform of the other rigid body, or of the collider for static geometry.</summary>
+    public Scene.Transform? Transform => Rigidbody != null ? Rigidbody.Transform : Collider?.Transform;
 
     /// <summary>Velocity of the other body relative to this one just before the impact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }

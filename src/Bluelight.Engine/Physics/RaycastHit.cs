@@ -17,7 +17,8 @@ public struct RaycastHit
 
     public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 
-    public readonly Scene.Transform? Transform => Collider?.Transform;
+    /// <summary>The transform of the rigid body that was hit, or of the collider for static geometry.</summary>
+    public readonly Scene.Transform? Transform => Rigidbody != null ? Rigidbody.Transform : Collider?.Transform;
 
     public override readonly string ToString() => $"{Collider?.GameObject.Name ?? "none"} at {Point} ({Distance:0.###} m)";
 }
