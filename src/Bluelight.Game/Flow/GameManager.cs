@@ -69,6 +69,9 @@ public class GameManager : Behaviour
 
     public Text? TXT_ingameSpeed;
 
+    /// <summary>The miles read-out under the speed; the vehicle manager writes it.</summary>
+    public Text? TXT_ingameMiles;
+
     public Text? TXT_clickLockCenter;
 
     /// <summary>The dashboard texts of the main and the pause menu.</summary>

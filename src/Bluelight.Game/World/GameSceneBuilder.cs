@@ -4,12 +4,14 @@ using Bluelight.Engine.Platform;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Cameras;
 using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Services;
 using Bluelight.Game.Sound;
+using Bluelight.Game.Vehicles;
 using Bluelight.Game.World.Maps;
 using Bluelight.Game.World.Screens;
 using static Bluelight.Game.Flow.ScreenManager.ScreenType;
@@ -29,6 +31,7 @@ public static class GameSceneBuilder
     public static GameSession Build(GameSceneOptions options)
     {
         var scene = new Scene(options.Seed, options.PreferenceStore, options.Platform);
+        GameLayers.Register(scene.Layers);
         IInputDevice device = options.InputDevice ?? new NullInputDevice();
         scene.Services.Set(device);
         var input = new InputState(device, scene.Log);
@@ -68,10 +71,16 @@ public static class GameSceneBuilder
         ClickLockManager clickLock = managers.CreateChild("ClickLockManager").AddComponent<ClickLockManager>();
         MenuConfirmKey confirm = managers.CreateChild("MenuConfirmKey").AddComponent<MenuConfirmKey>();
 
-        PlaceholderCamera cameraRig = BuildWorld(scene, game, tiers);
-        cameraRig.Music = sound;
+        Camera mainCamera = BuildWorld(scene, game, tiers);
+        VehicleManager vehicles = FleetBuilder.Build(scene, managers, scene.CreateObject("Vehicles"));
+        CameraManager cameras = managers.CreateChild("CameraManager").AddComponent<CameraManager>();
+        cameras.MainCamera = mainCamera;
+        cameras.TRANS_garageCamPos = MenuCameraPoint(scene, game);
 
         Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm);
+        vehicles.TXT_IngameSpeed = game.TXT_ingameSpeed;
+        vehicles.TXT_IngameMiles = game.TXT_ingameMiles;
+        vehicles.SirenButton = game.BTh_siren;
 
         scene.FlushPending();
         var context = new GameContext
@@ -91,8 +100,18 @@ public static class GameSceneBuilder
         return new GameSession(scene, context, input);
     }
 
-    // The two maps as stand-ins, one root each, and the main camera that looks at them.
-    private static PlaceholderCamera BuildWorld(Scene scene, GameManager game, DeviceTierManager tiers)
+    // Where the camera rests behind the menus: high over the first map's spawn, looking down the street.
+    private static Transform MenuCameraPoint(Scene scene, GameManager game)
+    {
+        GameObject point = scene.CreateObject("MenuCameraPoint");
+        Transform spawn = game.SpawnPositions[0];
+        point.Transform.Position = spawn.Position - (spawn.Forward * 40f) + new System.Numerics.Vector3(0f, 28f, 0f);
+        point.Transform.LookAt(spawn.Position + (spawn.Forward * 60f));
+        return point.Transform;
+    }
+
+    // The two maps, one root each, and the main camera that looks at them.
+    private static Camera BuildWorld(Scene scene, GameManager game, DeviceTierManager tiers)
     {
         GameObject world = scene.CreateObject("World");
         for (int id = 0; id < MapCatalog.MapCount; id++)
@@ -110,9 +129,14 @@ public static class GameSceneBuilder
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 1500f;
         tiers.RenderLimiter = cameraObject.AddComponent<LimitRenderDistance>();
-        PlaceholderCamera rig = cameraObject.AddComponent<PlaceholderCamera>();
-        rig.MainCamera = camera;
-        return rig;
+
+        // The camera notices water through a small trigger of its own.
+        cameraObject.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+        var probe = cameraObject.AddComponent<Engine.Physics.SphereCollider>();
+        probe.Radius = 0.2f;
+        probe.IsTrigger = true;
+        cameraObject.AddComponent<WaterDetectionHandler>();
+        return camera;
     }
 
     private static Text BuildInterface(Scene scene, GameManager game, ScreenManager screens, IngameMessageManager banner,

@@ -22,13 +22,15 @@ public static class IngameScreen
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
 
-        Image speedPanel = UiKit.Panel(screen, "SpeedPanel", topLeft, new Vector2(24f, -24f), new Vector2(250f, 118f));
+        Image speedPanel = UiKit.Panel(screen, "SpeedPanel", topLeft, new Vector2(24f, -24f), new Vector2(250f, 150f));
         game.TXT_ingameSpeed = UiKit.Label(speedPanel.GameObject, "SpeedLabel", "0 MPH", 46f, topLeft, new Vector2(22f, -12f), new Vector2(216f, 58f),
             TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(speedPanel.GameObject, "SirenCaption", "SIREN", 18f, topLeft, new Vector2(22f, -74f), new Vector2(80f, 30f), TextAnchor.MiddleLeft,
             color: UiKit.TextMuted);
         game.TXT_ingameSiren = UiKit.Label(speedPanel.GameObject, "SirenLabel", "NONE", 22f, topLeft, new Vector2(94f, -74f), new Vector2(140f, 30f),
             TextAnchor.MiddleLeft, bold: true, color: new Color(0.55f, 0.75f, 1f));
+        game.TXT_ingameMiles = UiKit.Label(speedPanel.GameObject, "MilesLabel", "0.00 MILES", 18f, topLeft, new Vector2(22f, -108f), new Vector2(216f, 30f),
+            TextAnchor.MiddleLeft, color: UiKit.TextMuted);
 
         var round = new Vector2(84f, 84f);
         UiKit.Button(screen, PauseGame, "II", topRight, new Vector2(-24f, -24f), round, ButtonStyle.Round, fontSize: 30f);

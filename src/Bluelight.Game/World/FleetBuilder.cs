@@ -1,0 +1,45 @@
+using Bluelight.Engine.Physics;
+using Bluelight.Engine.Scene;
+using Bluelight.Game.Vehicles;
+using Bluelight.Game.World.Models;
+
+namespace Bluelight.Game.World;
+
+/// <summary>Builds the six police vehicles, fits the patrol cars' physics and fills the vehicle manager's list.</summary>
+public static class FleetBuilder
+{
+    public static VehicleManager Build(Scene scene, GameObject managers, GameObject vehiclesRoot)
+    {
+        VehicleManager vehicles = managers.CreateChild("VehicleManager").AddComponent<VehicleManager>();
+        for (int id = 0; id < PoliceVehicleCatalog.Count; id++)
+        {
+            PoliceVehicleParts? parts = PoliceVehicleFactory.Build(scene, id, vehiclesRoot);
+            if (parts == null)
+            {
+                continue;
+            }
+
+            var data = new VehicleData
+            {
+                BikeName = parts.Spec.Name,
+                Container = parts.Container,
+                Siren = parts.Siren,
+                Camera3rdPersonTransform = parts.Camera3rdPersonTransform,
+                Camera1stPersonTransform = parts.Camera1stPersonTransform,
+                Strength = parts.Spec.Strength,
+            };
+
+            if (!parts.Spec.IsMotorbike)
+            {
+                data.CarScript = PatrolCarRig.Fit(parts, withNitro: true);
+                data.SelfRigidbody = parts.Container.GetComponent<Rigidbody>();
+            }
+
+            // Only the active vehicle's container is shown; the vehicle manager activates it.
+            parts.Container.SetActive(false);
+            vehicles.Vehicles.Add(data);
+        }
+
+        return vehicles;
+    }
+}
