@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Bluelight.Desktop.Audio;
 using Bluelight.Desktop.Input;
 using Bluelight.Desktop.Interface;
@@ -153,6 +154,20 @@ public sealed class DesktopHost
             ui.Draw(uiSystem, w, h);
         };
 
+        // Ctrl+C or a polite kill ends the run like the close button, so the preferences are saved.
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = !platform.QuitRequested;
+            platform.Quit();
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = !platform.QuitRequested;
+            platform.Quit();
+        });
+
         int exit = 0;
         try
         {
@@ -164,6 +179,7 @@ public sealed class DesktopHost
             exit = 1;
         }
 
+        Console.CancelKeyPress -= OnCancel;
         scene.BroadcastApplicationQuit();
         scene.Prefs.Save();
         ReportFrameTimes(log);
