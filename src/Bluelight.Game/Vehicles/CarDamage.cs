@@ -41,6 +41,8 @@ public class CarDamage : Behaviour
     private readonly List<Vector3[]> _originalNormals = new();
     private readonly List<Mesh> _ownMeshes = new();
     private bool _prepared;
+    private Rigidbody? _body;
+    private Vector3 _stepStartVelocity;
 
     /// <summary>Dents since the last repair.</summary>
     public int ImpactCount { get; private set; }
@@ -153,6 +155,11 @@ public class CarDamage : Behaviour
         MaxDisplacement = 0f;
     }
 
+    protected override void Awake() => _body = GetComponent<Rigidbody>();
+
+    // The velocity going into the step: a swept (continuous) contact can report the speed after it was stopped.
+    protected override void FixedUpdate() => _stepStartVelocity = _body != null ? _body.Velocity : Vector3.Zero;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount == 0)
@@ -161,7 +168,8 @@ public class CarDamage : Behaviour
         }
 
         Vector3 normal = collision.Normal;
-        float speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, normal));
+        Vector3 other = collision.Rigidbody != null ? collision.Rigidbody.Velocity : Vector3.Zero;
+        float speed = Math.Max(MathF.Abs(Vector3.Dot(collision.RelativeVelocity, normal)), MathF.Abs(Vector3.Dot(other - _stepStartVelocity, normal)));
         if (!float.IsFinite(speed) || speed < MinImpactSpeed)
         {
             return;

@@ -102,7 +102,7 @@ public sealed class HandlingBench : IDisposable
         (float slip, float g, bool spun) = FullLock(vehicleId, fixedStep);
         float handbrake = HandbrakeTurn(vehicleId, fixedStep);
         (int bounces, float tilt, float distance, float lowJump) = Jump(vehicleId, fixedStep);
-        (bool held, float impact, float lowWall) = Wall(vehicleId, fixedStep);
+        (bool held, float impact, float lowWall, float dent) = Wall(vehicleId, fixedStep);
         return new HandlingFigures
         {
             VehicleId = vehicleId,
@@ -120,6 +120,7 @@ public sealed class HandlingBench : IDisposable
             JumpDistance = distance,
             WallHeld = held,
             WallImpactMph = impact / Mph,
+            WallDent = dent,
             LowestBodyHeight = Math.Min(Math.Min(restLow, lowRun), Math.Min(lowJump, lowWall)),
             SleepSeconds = sleep,
             RestJitter = jitter,
@@ -259,7 +260,7 @@ public sealed class HandlingBench : IDisposable
         return (slip, gCount > 0 ? gSum / gCount : 0f, spun);
     }
 
-    /// <summary>Handbrake with half lock at 20 m/s for 1.5 s: largest slip angle.</summary>
+    /// <summary>Handbrake with half lock at 20 m/s for one second: largest slip angle.</summary>
     public static float HandbrakeTurn(int vehicleId, float fixedStep)
     {
         using var bench = new HandlingBench(vehicleId, fixedStep);
@@ -267,7 +268,7 @@ public sealed class HandlingBench : IDisposable
         bench.Cruise(20f, 0f, 40f);
         float start = bench.Elapsed;
         float slip = 0f;
-        while (bench.Elapsed - start < 1.5f)
+        while (bench.Elapsed - start < 1f)
         {
             bench.Drive(0.5f, 0f, 0f, 1f);
             slip = Math.Max(slip, bench.SideslipDegrees);
@@ -333,8 +334,8 @@ public sealed class HandlingBench : IDisposable
         return (bounces, tilt, landed ? touchZ - lip : -1f, bench.LowestHeight);
     }
 
-    /// <summary>Full throttle into a 0.3 m wall 1.6 km away: held, impact speed (m/s), lowest height.</summary>
-    public static (bool Held, float ImpactSpeed, float Lowest) Wall(int vehicleId, float fixedStep)
+    /// <summary>Full throttle into a 0.3 m wall 1.6 km away: held, impact speed (m/s), lowest height, deepest dent (m).</summary>
+    public static (bool Held, float ImpactSpeed, float Lowest, float Dent) Wall(int vehicleId, float fixedStep)
     {
         const float wallZ = 1600f;
         using var bench = new HandlingBench(vehicleId, fixedStep, wallZ: wallZ);
@@ -361,7 +362,8 @@ public sealed class HandlingBench : IDisposable
             bench.Drive(0f, 1f, 0f, 0f);
         }
 
-        return (bench.Body.Position.Z < wallZ, impact, bench.LowestHeight);
+        float dent = bench.Handler.SelfVehicleDamage?.MaxDisplacement ?? 0f;
+        return (bench.Body.Position.Z < wallZ, impact, bench.LowestHeight, dent);
     }
 
     /// <summary>One physics step with these driver inputs.</summary>

@@ -28,7 +28,7 @@ public sealed record HandlingFigures
     /// <summary>The car turned past 90° of slip or faced backwards along its path.</summary>
     public bool FullLockSpun { get; init; }
 
-    /// <summary>Handbrake with half lock at 20 m/s: the largest body slip angle, degrees.</summary>
+    /// <summary>Handbrake with half lock at 20 m/s for one second: the largest body slip angle, degrees.</summary>
     public float HandbrakeSideslipDegrees { get; init; }
 
     /// <summary>Jump from a 1.5 m ramp at 25 m/s: times all four wheels left the ground again after touching down.</summary>
@@ -46,6 +46,9 @@ public sealed record HandlingFigures
     /// <summary>Speed when it met the wall, mph.</summary>
     public float WallImpactMph { get; init; }
 
+    /// <summary>Deepest dent the wall left in the body, metres.</summary>
+    public float WallDent { get; init; }
+
     /// <summary>Lowest point of the body's origin during the runs, metres (the ground is at 0).</summary>
     public float LowestBodyHeight { get; init; }
 
@@ -61,5 +64,5 @@ public sealed record HandlingFigures
         + FormattableString.Invariant(
             $"full lock 30 mph slip {FullLockSideslipDegrees:0.0} deg {FullLockLateralG:0.00} g{(FullLockSpun ? " SPUN" : string.Empty)}, handbrake slip {HandbrakeSideslipDegrees:0.0} deg, ")
         + FormattableString.Invariant(
-            $"jump {JumpDistance:0.0} m bounces {JumpBounces} tilt {JumpLandingTiltDegrees:0.0} deg, wall {(WallHeld ? "held" : "PASSED")} at {WallImpactMph:0} mph, lowest {LowestBodyHeight:0.00} m, sleep {SleepSeconds:0.00} s jitter {RestJitter:0.0000} m/s");
+            $"jump {JumpDistance:0.0} m bounces {JumpBounces} tilt {JumpLandingTiltDegrees:0.0} deg, wall {(WallHeld ? "held" : "PASSED")} at {WallImpactMph:0} mph dent {WallDent:0.00} m, lowest {LowestBodyHeight:0.00} m, sleep {SleepSeconds:0.00} s jitter {RestJitter:0.0000} m/s");
 }

@@ -333,10 +333,12 @@ public class PatrolCarController : Behaviour
         float frontBrake = brake * BrakeTorque * Math.Clamp(FrontBrakeShare, 0f, 1f) * 0.5f;
         float rearBrake = brake * BrakeTorque * (1f - Math.Clamp(FrontBrakeShare, 0f, 1f)) * 0.5f;
         float handbrake = _handbrake * HandbrakeTorque;
-        SetBrake(WheelFL, frontBrake, 0f);
-        SetBrake(WheelFR, frontBrake, 0f);
-        SetBrake(WheelRL, rearBrake, handbrake);
-        SetBrake(WheelRR, rearBrake, handbrake);
+        SetBrake(WheelFL, frontBrake, 0f, 0f);
+        SetBrake(WheelFR, frontBrake, 0f, 0f);
+
+        // In a turn the rear brakes leave the tyres the grip the turn needs, so braking never swaps the ends.
+        SetBrake(WheelRL, rearBrake, handbrake, lateralUse);
+        SetBrake(WheelRR, rearBrake, handbrake, lateralUse);
 
         if (rb.IsSleeping || rb.IsKinematic)
         {
@@ -451,13 +453,13 @@ public class PatrolCarController : Behaviour
         wheel.MotorTorque = torque;
     }
 
-    private void SetBrake(WheelCollider wheel, float service, float handbrake)
+    private void SetBrake(WheelCollider wheel, float service, float handbrake, float lateralUse)
     {
         if (service > 0f && AntiLock && wheel.GetGroundHit(out WheelHit hit) && MathF.Abs(CurrentSpeed) > 1f)
         {
             WheelFrictionCurve fc = wheel.ForwardFriction;
             float peak = Math.Max(fc.ExtremumValue, fc.AsymptoteValue) * fc.Stiffness;
-            service = Math.Min(service, peak * hit.Force * wheel.Radius * AntiLockMargin);
+            service = Math.Min(service, peak * hit.Force * wheel.Radius * AntiLockMargin * MathF.Sqrt(1f - (lateralUse * lateralUse)));
         }
 
         wheel.BrakeTorque = service + handbrake;

@@ -105,8 +105,9 @@ public class PatrolCarControllerTests
         Assert.InRange(distance, 10f, 60f);
         Assert.True(low > -0.4f);
 
-        (bool held, float impact, float lowest) = HandlingBench.Wall(0, dt);
+        (bool held, float impact, float lowest, float dent) = HandlingBench.Wall(0, dt);
         Assert.True(held);
+        Assert.InRange(dent, 0.01f, 0.25f);
         Assert.True(impact > 45f);
         Assert.True(lowest > -0.5f);
     }
