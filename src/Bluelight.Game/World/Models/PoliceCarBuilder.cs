@@ -346,14 +346,15 @@ public static class PoliceCarBuilder
         parts.SteeringWheel = wheel.Transform;
 
         // The driver: hands at ten to two on the rim.
-        Vector3 right = Vector3.UnitX;
+        Vector3 across = Vector3.UnitX * MathF.Cos(35f * Mathf.Deg2Rad);
+        Vector3 lift = wheelUp * MathF.Sin(35f * Mathf.Deg2Rad);
         float headY = MathF.Min(seatY + 0.74f, s.GlassTop - 0.2f);
         var pose = new CrewPose(
             Hip: new Vector3(DriverX, seatY + 0.1f, seatZ),
             Chest: new Vector3(DriverX, headY - 0.21f, seatZ - 0.04f),
             Head: new Vector3(DriverX, headY, seatZ - 0.02f),
-            HandLeft: wheelCentre + (((right * -0.8f) + (wheelUp * 0.55f)) * 0.19f),
-            HandRight: wheelCentre + (((right * 0.8f) + (wheelUp * 0.55f)) * 0.19f),
+            HandLeft: wheelCentre + ((lift - across) * 0.19f),
+            HandRight: wheelCentre + ((lift + across) * 0.19f),
             KneeLeft: new Vector3(DriverX - 0.11f, seatY + 0.12f, seatZ + 0.45f),
             KneeRight: new Vector3(DriverX + 0.11f, seatY + 0.12f, seatZ + 0.45f),
             FootLeft: new Vector3(DriverX - 0.12f, s.Clearance + 0.17f, seatZ + 0.62f),
