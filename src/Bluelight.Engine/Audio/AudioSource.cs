@@ -271,7 +271,7 @@ public sealed class AudioSource : Behaviour, IInstantiateAware
             else
             {
                 VoiceParams p = sys.ComputeParams(this, 1f);
-                if (p != _sent)
+                if (!p.SoundsLike(_sent))
                 {
                     _sent = p;
                     d.SetParams(_voice, p);
@@ -295,7 +295,7 @@ public sealed class AudioSource : Behaviour, IInstantiateAware
 
             VoiceParams p = sys.ComputeParams(this, _oneShotScales[i]);
             p.Loop = false;
-            if (p != _oneShotSent[i])
+            if (!p.SoundsLike(_oneShotSent[i]))
             {
                 _oneShotSent[i] = p;
                 d.SetParams(v, p);

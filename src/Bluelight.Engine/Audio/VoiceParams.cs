@@ -23,12 +23,14 @@ public struct VoiceParams : IEquatable<VoiceParams>
     }
 
     /// <summary>Equal within what anyone could hear, so unchanged voices are not resent every frame.</summary>
-    public readonly bool Equals(VoiceParams o)
+    public readonly bool SoundsLike(in VoiceParams o)
         => Loop == o.Loop && MathF.Abs(Volume - o.Volume) < 1e-4f && MathF.Abs(Pitch - o.Pitch) < 1e-4f && MathF.Abs(Pan - o.Pan) < 1e-3f;
+
+    public readonly bool Equals(VoiceParams o) => Loop == o.Loop && Volume == o.Volume && Pitch == o.Pitch && Pan == o.Pan;
 
     public override readonly bool Equals(object? obj) => obj is VoiceParams p && Equals(p);
 
-    public override readonly int GetHashCode() => HashCode.Combine(Loop, (int)(Volume * 1000), (int)(Pitch * 1000), (int)(Pan * 100));
+    public override readonly int GetHashCode() => HashCode.Combine(Loop, Volume, Pitch, Pan);
 
     public static bool operator ==(VoiceParams a, VoiceParams b) => a.Equals(b);
 
