@@ -59,6 +59,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     private bool _disposed;
     private bool _stepping;
     private PhysicsInterpolator? _interpolator;
+    private int _maxDepth;
+    private bool _depthsDirty;
     private float _interpolationLeftover;
 
     // State of the query being run (queries are not re-entrant and never run during the step).
@@ -396,6 +398,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             UsesInterpolation(rb);
         }
+
+        _depthsDirty = true;
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -451,6 +455,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         _rigidbodies.Remove(rb);
         _interpolated.Remove(rb);
         _dirty.Remove(rb);
+        _depthsDirty = true;
     }
 
     internal void MassChanged(Rigidbody rb)
@@ -1002,6 +1007,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
         long start = Stopwatch.GetTimestamp();
         EnsureUpToDate();
+        if (_depthsDirty)
+        {
+            _depthsDirty = false;
+            RefreshDepths();
+        }
+
         RefreshLayerMasks();
         SyncStatics();
         ResolveWheels();
@@ -1318,45 +1329,85 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         return new InverseInertia(world);
     }
 
-    /// <summary>Moving bodies write their pose back to their transforms.</summary>
+    /// <summary>
+    /// Moving bodies write their pose back to their transforms. Bodies below other bodies (a rag doll's
+    /// limbs) are written after their parents, every step, so a parent's move does not look like game
+    /// code moving the child.
+    /// </summary>
     private void PullBodies()
     {
+        for (int depth = 0; depth <= _maxDepth; depth++)
+        {
+            for (int i = 0; i < _rigidbodies.Count; i++)
+            {
+                Rigidbody rb = _rigidbodies[i];
+                if (rb.Depth == depth)
+                {
+                    Pull(rb);
+                }
+            }
+        }
+    }
+
+    private static void Pull(Rigidbody rb)
+    {
+        RigidBody body = rb.Entry!.Body;
+        if (!body.IsActive)
+        {
+            // Jitter keeps the velocity it had when the island fell asleep (our gravity for that
+            // step among it); a sleeping body is still, and must not wake up with a kick.
+            ref RigidBodyData data = ref body.Data;
+            if (data.Velocity.LengthSquared() > 0f || data.AngularVelocity.LengthSquared() > 0f)
+            {
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
+
+            rb.PreviousPosition = rb.CurrentPosition;
+            rb.PreviousRotation = rb.CurrentRotation;
+            if (rb.Depth == 0)
+            {
+                return;
+            }
+        }
+
+        Quaternion q = body.Orientation.ToN();
+        Vector3 p = body.Position.ToN() - Vector3.Transform(rb.Com, q);
+        if (!JitterConvert.IsFinite(p) || !JitterConvert.IsFinite(q))
+        {
+            return;
+        }
+
+        Transform t = rb.Transform;
+        t.SetPositionAndRotation(p, q);
+        rb.SeenPosition = t.Position;
+        rb.SeenRotation = t.Rotation;
+        rb.PreviousPosition = body.IsActive ? rb.CurrentPosition : rb.SeenPosition;
+        rb.PreviousRotation = body.IsActive ? rb.CurrentRotation : rb.SeenRotation;
+        rb.CurrentPosition = rb.SeenPosition;
+        rb.CurrentRotation = rb.SeenRotation;
+        rb.InterpolatedWrite = false;
+    }
+
+    /// <summary>Counts the rigid bodies above each body in the hierarchy (for the pull order).</summary>
+    private void RefreshDepths()
+    {
+        _maxDepth = 0;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             Rigidbody rb = _rigidbodies[i];
-            RigidBody body = rb.Entry!.Body;
-            if (!body.IsActive)
+            int depth = 0;
+            for (Transform? t = rb.Transform.Parent; t != null; t = t.Parent)
             {
-                // Jitter keeps the velocity it had when the island fell asleep (our gravity for that
-                // step among it); a sleeping body is still, and must not wake up with a kick.
-                ref RigidBodyData data = ref body.Data;
-                if (data.Velocity.LengthSquared() > 0f || data.AngularVelocity.LengthSquared() > 0f)
+                Rigidbody? above = t.GameObject.GetComponent<Rigidbody>();
+                if (above != null && above.Entry != null)
                 {
-                    data.Velocity = JVector.Zero;
-                    data.AngularVelocity = JVector.Zero;
+                    depth++;
                 }
-
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
-                continue;
             }
 
-            Quaternion q = body.Orientation.ToN();
-            Vector3 p = body.Position.ToN() - Vector3.Transform(rb.Com, q);
-            if (!JitterConvert.IsFinite(p) || !JitterConvert.IsFinite(q))
-            {
-                continue;
-            }
-
-            Transform t = rb.Transform;
-            t.SetPositionAndRotation(p, q);
-            rb.SeenPosition = t.Position;
-            rb.SeenRotation = t.Rotation;
-            rb.PreviousPosition = rb.CurrentPosition;
-            rb.PreviousRotation = rb.CurrentRotation;
-            rb.CurrentPosition = rb.SeenPosition;
-            rb.CurrentRotation = rb.SeenRotation;
-            rb.InterpolatedWrite = false;
+            rb.Depth = depth;
+            _maxDepth = Math.Max(_maxDepth, depth);
         }
     }
 

@@ -248,6 +248,9 @@ public sealed class Rigidbody : Component, IInstantiateAware
 
     internal List<WheelCollider> Wheels { get; private set; } = new();
 
+    /// <summary>How many rigid bodies sit above this one in the hierarchy.</summary>
+    internal int Depth { get; set; }
+
     internal Action<Arbiter>? BeginCollideHandler { get; set; }
 
     internal Vector3 ComputedCenterOfMass { get; set; }

@@ -38,6 +38,24 @@ public class PhysicsRegressionTests
     }
 
     [Fact]
+    public void BodyBelowAnotherBodyMovesOnItsOwn()
+    {
+        // A child body's transform moves with its parent's; that must not read as game code teleporting it.
+        var f = new PhysicsFixture();
+        f.StaticBox("Ledge", new Vector3(3f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+        Rigidbody pelvis = f.DynamicBox("Pelvis", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        GameObject legObject = pelvis.GameObject.CreateChild("Leg", new Vector3(3f, 0f, 0f));
+        legObject.AddComponent<BoxCollider>();
+        var leg = legObject.AddComponent<Rigidbody>();
+        f.Scene.FlushPending();
+        f.Seconds(2f);
+        Assert.True(leg.IsSleeping, "sleeping " + leg.IsSleeping + " y " + leg.Position.Y);
+        Assert.True(pelvis.Position.Y < -10f, "the pelvis has no floor");
+        Assert.InRange(leg.Position.Y, 0.48f, 0.5f);
+        Assert.Equal(3f, leg.Position.X, 2);
+    }
+
+    [Fact]
     public void SteadyStepsAllocateNothing()
     {
         var f = new PhysicsFixture(0.0125f);
