@@ -17,5 +17,6 @@ public enum ScriptCommandKind
     PadAxis,
     Shot,
     Dump,
+    Place,
     Quit,
 }

@@ -128,6 +128,14 @@ public static class ScriptParser
                 return NeedsText(ScriptCommandKind.Dump, time, number, rest, "dump needs a file", out error);
             case "quit":
                 return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Quit };
+            case "place":
+                if (parts.Length != 5 || !TryNumber(parts[2], out double px) || !TryNumber(parts[3], out double pz) || !TryNumber(parts[4], out double heading))
+                {
+                    error = "place needs X Z HEADING";
+                    return null;
+                }
+
+                return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Place, X1 = (float)px, Y1 = (float)pz, Value = (float)heading };
             default:
                 error = "unknown command \"" + parts[1] + "\"";
                 return null;

@@ -191,6 +191,13 @@ public sealed class ScriptPlayer : IFrameHook
 
                 capture.RequestCapture(c.Text);
                 break;
+            case ScriptCommandKind.Place:
+                if (!VehiclePlacer.Place(session.Scene, c.X1, c.Y1, c.Value))
+                {
+                    Fail(c, "place found no active vehicle");
+                }
+
+                break;
             case ScriptCommandKind.Dump:
             case ScriptCommandKind.Quit:
                 // After the frame, so the dump shows what this frame did.

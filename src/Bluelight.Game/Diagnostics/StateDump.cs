@@ -1,12 +1,16 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.Storage;
+using Bluelight.Game.Cameras;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Services;
 using Bluelight.Game.Sound;
+using Bluelight.Game.Vehicles;
 using Bluelight.Game.World;
+using Bluelight.Game.World.Maps;
 
 namespace Bluelight.Game.Diagnostics;
 
@@ -78,9 +82,97 @@ public static class StateDump
         WriteToast(w, ctx);
         WritePrefs(w, scene.Prefs);
         WriteMusic(w, ctx);
+        WriteVehicle(w);
+        WriteCamera(w);
+        WriteDistance(w);
+        w.WriteNumber("tier", (int)(DeviceTierManager.Instance?.tier ?? DeviceTierManager.Tier.Tier3));
+        w.WriteNumber("fps", scene.Time.UnscaledDeltaTime > 0f ? Round(1.0 / scene.Time.UnscaledDeltaTime) : 0);
+        WriteMapInfo(w, gm);
         WriteStrings(w, "log", scene.Log.Recent(LogLines));
         WriteStrings(w, "scriptErrors", scriptErrors ?? Array.Empty<string>());
         w.WriteEndObject();
+    }
+
+    private static void WriteVehicle(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("vehicle");
+        VehicleManager? vm = VehicleManager.Instance;
+        VehicleData? v = vm?.GetActiveVehicle();
+        if (vm != null && v != null)
+        {
+            w.WriteNumber("id", vm.ActiveVehicleId);
+            w.WriteString("name", v.BikeName);
+            w.WriteString("kind", v.CarScript != null ? "car" : v.BikeScript != null ? "bike" : "none");
+            Transform? t = v.Container?.Transform;
+            WriteVector(w, "position", t?.Position ?? Vector3.Zero);
+            WriteVector(w, "euler", t?.EulerAngles ?? Vector3.Zero);
+            w.WriteNumber("speedMph", Round(vm.GetSpeed()));
+            w.WriteNumber("forwardSpeed", Round(v.CarScript?.GetSpeed() ?? vm.GetSpeed() / 2.23694f));
+            w.WriteString("siren", v.ActiveSirenType.ToString());
+            w.WriteBoolean("sirenLightsOn", v.Siren?.SirenActive ?? false);
+            w.WriteBoolean("inWater", v.CarScript?.SelfWaterCollisionHandler?.IsTouchingWater ?? false);
+            w.WriteBoolean("grounded", v.CarScript?.SelfVehicleController?.IsGrounded ?? false);
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static void WriteCamera(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("camera");
+        CameraManager? cm = CameraManager.Instance;
+        if (cm != null)
+        {
+            w.WriteString("mode", cm.CurrentCameraMode.ToString());
+            w.WriteNumber("angle", cm.CameraAngle);
+            w.WriteString("angleName", CameraManager.AngleName(cm.CameraAngle));
+            Transform? t = cm.MainCamera?.Transform;
+            WriteVector(w, "position", t?.Position ?? Vector3.Zero);
+            WriteVector(w, "euler", t?.EulerAngles ?? Vector3.Zero);
+            w.WriteNumber("fov", Round(cm.MainCamera?.FieldOfView ?? 0f));
+            w.WriteNumber("near", Round(cm.MainCamera?.NearClipPlane ?? 0f));
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static void WriteDistance(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("distance");
+        VehicleManager? vm = VehicleManager.Instance;
+        w.WriteNumber("total", Round(vm?.TotalDriveDistance ?? 0f));
+        w.WriteNumber("session", Round(vm?.TotalDriveDistanceSession ?? 0f));
+        w.WriteEndObject();
+    }
+
+    private static void WriteMapInfo(Utf8JsonWriter w, GameManager gm)
+    {
+        MapLayout map = MapCatalog.Get(Math.Max(0, gm.ActiveMapID));
+        w.WriteStartObject("mapInfo");
+        w.WriteNumber("id", map.Id);
+        w.WriteNumber("size", map.Size);
+        w.WriteBoolean("wraps", map.Wraps);
+        WriteVector(w, "spawn", map.SpawnPosition);
+        w.WriteStartArray("landmarks");
+        foreach (Landmark l in map.Landmarks)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", l.Kind);
+            WriteVector(w, "position", l.Position);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Round(v.X));
+        w.WriteNumberValue(Round(v.Y));
+        w.WriteNumberValue(Round(v.Z));
+        w.WriteEndArray();
     }
 
     private static void WriteScreens(Utf8JsonWriter w, ScreenManager screens)
