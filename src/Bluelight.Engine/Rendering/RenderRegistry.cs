@@ -27,20 +27,27 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
-    /// <summary>The camera marked main, else the first enabled camera, else null.</summary>
+    /// <summary>
+    /// The camera the host draws from: the first enabled camera tagged "MainCamera", else the first marked
+    /// <see cref="Camera.IsMain"/>, else the first enabled one; null when there is none.
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
+            Camera? marked = null;
             for (int i = 0; i < _cameras.Count; i++)
             {
-                if (_cameras[i].IsMain)
+                Camera c = _cameras[i];
+                if (c.GameObject.Tag == "MainCamera")
                 {
-                    return _cameras[i];
+                    return c;
                 }
+
+                marked ??= c.IsMain ? c : null;
             }
 
-            return _cameras.Count > 0 ? _cameras[0] : null;
+            return marked ?? (_cameras.Count > 0 ? _cameras[0] : null);
         }
     }
 
