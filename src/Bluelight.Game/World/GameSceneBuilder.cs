@@ -6,6 +6,7 @@ using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Cameras;
 using Bluelight.Game.Controls;
+using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
@@ -81,6 +82,14 @@ public static class GameSceneBuilder
         vehicles.TXT_IngameSpeed = game.TXT_ingameSpeed;
         vehicles.TXT_IngameMiles = game.TXT_ingameMiles;
         vehicles.SirenButton = game.BTh_siren;
+
+        if (options.BenchSeconds > 0f)
+        {
+            BenchDriver bench = managers.CreateChild("BenchDriver").AddComponent<BenchDriver>();
+            bench.Seconds = options.BenchSeconds;
+            bench.Map = Math.Clamp(options.BenchMap, 0, MapCatalog.MapCount - 1);
+            scene.Services.Set(bench);
+        }
 
         scene.FlushPending();
         var context = new GameContext
