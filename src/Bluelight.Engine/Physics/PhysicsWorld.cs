@@ -292,6 +292,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         if (c is WheelCollider wheel)
         {
             _wheels.Remove(wheel);
+            wheel.Body?.Entry?.Body.SetActivationState(true); // a parked car loses a wheel: it must sag
             wheel.DetachFromBody();
             c.Registered = false;
             return;
@@ -1107,6 +1108,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
             wheel.Body = rb;
             rb.Wheels.Add(wheel);
+            rb.Entry!.Body.SetActivationState(true);
         }
     }
 

@@ -48,6 +48,9 @@ internal static class WheelSolver
 
         ComputeSprungMasses(rb, wheels, com, orientation);
 
+        // With collision detection off the wheels are off as well: nothing under them.
+        bool sensing = rb.DetectCollisions;
+
         float invMass = 1f / rb.Mass;
         InverseInertia invI = PhysicsWorld.InverseInertiaWorld(body);
         ref RigidBodyData data = ref body.Data;
@@ -69,7 +72,7 @@ internal static class WheelSolver
             wheel.NormalImpulse = 0f;
             wheel.ForwardImpulse = wheel.SideImpulse = wheel.BrakeImpulse = wheel.BumpImpulse = 0f;
             wheel.GroundBody = null;
-            if (!world.WheelRay(body, layer, wheel.Mount, -wheel.Up, d + r, out RaycastHit hit))
+            if (!sensing || !world.WheelRay(body, layer, wheel.Mount, -wheel.Up, d + r, out RaycastHit hit))
             {
                 wheel.SetGrounded(false);
                 wheel.Hit = default;

@@ -207,6 +207,26 @@ public class WheelTests
     }
 
     [Fact]
+    public void WheelsStopWorkingWithCollisionDetectionOrWhenDisabled()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        TestCar car = f.Car(new Vector3(0f, 0.7f, 0f));
+        f.Seconds(1f);
+        car.Wheels[0].Enabled = false;
+        f.Seconds(1f);
+        Assert.False(car.Wheels[0].IsGrounded);
+        Assert.False(car.Wheels[0].GetGroundHit(out _));
+        Assert.Equal(1500f, car.Wheels.Skip(1).Sum(w => w.SprungMass), 1); // the others carry the car now
+        Assert.Equal(1500f * 9.81f, car.Wheels.Skip(1).Sum(w => w.Hit.Force), 0);
+
+        car.Body.DetectCollisions = false;
+        f.Seconds(1f);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        Assert.True(car.Body.Position.Y < -1f);
+    }
+
+    [Fact]
     public void SprungMassFollowsTheCentreOfMass()
     {
         var f = new PhysicsFixture();
