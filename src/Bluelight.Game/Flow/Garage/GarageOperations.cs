@@ -64,6 +64,15 @@ public class GarageOperations : Behaviour, IFlowGarage
     /// <summary>The garage camera point, when there is no camera manager to ask.</summary>
     public Transform? TRANS_garageCamPos;
 
+    /// <summary>
+    /// The showroom's camera rig. Our menus look at the city from their own camera point, so while the
+    /// garage is open the camera manager's garage anchor is pointed here and given back afterwards.
+    /// </summary>
+    public Transform? GarageCameraPoint;
+
+    private Transform? _menuAnchor;
+    private bool _open;
+
     public static GarageOperations? Instance => s_instance;
 
     protected override void Awake()
@@ -90,6 +99,47 @@ public class GarageOperations : Behaviour, IFlowGarage
 
     protected override void Start() => FitBarRanges();
 
+    protected override void Update()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        if (_open && screens != null && !screens.IsScreenActive(ScreenManager.ScreenType.BikeSelect))
+        {
+            CloseGarage();
+        }
+    }
+
+    /// <summary>
+    /// The garage screen has gone (play, or back to the menu): the camera anchor goes back to the menu's
+    /// point, the camera leaves the showroom rig, the set is hidden and the map behind the menus shown.
+    /// </summary>
+    public void CloseGarage()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        CameraManager? cameras = CameraManager.Instance;
+        if (cameras != null && GarageCameraPoint != null && cameras.TRANS_garageCamPos == GarageCameraPoint)
+        {
+            cameras.TRANS_garageCamPos = _menuAnchor;
+        }
+
+        Camera? main = cameras?.MainCamera ?? MainCamera;
+        if (main != null && GarageCameraPoint != null && main.Transform.Parent == GarageCameraPoint)
+        {
+            main.Transform.SetParent(null, true);
+        }
+
+        GameManager? gm = GameManager.Instance;
+        gm?.GO_garage?.SetActive(false);
+        if (gm?.GO_gamemap != null && !gm.GO_gamemap.ActiveSelf)
+        {
+            gm.GO_gamemap.SetActive(true);
+        }
+    }
+
     /// <summary>Opens the garage on vehicle 1.</summary>
     public void ShowGarageDefault()
     {
@@ -97,6 +147,17 @@ public class GarageOperations : Behaviour, IFlowGarage
         SaveActiveVehicleStatistics();
 
         CameraManager? cameras = CameraManager.Instance;
+        if (cameras != null && GarageCameraPoint != null)
+        {
+            if (!_open)
+            {
+                _menuAnchor = cameras.TRANS_garageCamPos;
+            }
+
+            cameras.TRANS_garageCamPos = GarageCameraPoint;
+        }
+
+        _open = true;
         Camera? main = cameras?.MainCamera ?? MainCamera;
         Transform? anchor = cameras?.TRANS_garageCamPos ?? TRANS_garageCamPos;
         if (main != null && anchor != null)
