@@ -33,8 +33,6 @@ internal sealed class PhysicsDispatcher
         _collisionExit = c => c.CallOnCollisionExit(_argCollision!);
     }
 
-    public int Pending => _queue.Count;
-
     public void Queue(in PhysicsEvent e) => _queue.Add(e);
 
     public void Dispatch()

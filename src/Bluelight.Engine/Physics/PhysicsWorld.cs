@@ -165,10 +165,6 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
     public LayerTable Layers => _scene.Layers;
 
-    internal Scene.Scene Scene => _scene;
-
-    internal World JitterWorld => _world;
-
     internal float GravityMagnitude => _gravity.Length();
 
     /// <summary>The scene's world, created (and hooked into the fixed step) on first use.</summary>
