@@ -24,13 +24,14 @@ public static class GarageShowroomBuilder
     public const float DiscTop = 0.12f;
 
     /// <summary>Camera rig position relative to the showroom's origin.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 1.55f, -7.6f);
+    public static readonly Vector3 CameraPosition = new(0f, 1.45f, -6.7f);
 
     /// <summary>Yaw of the display models on the turntable at rest: the front three-quarters to the camera.</summary>
     public const float ModelYaw = 148f;
 
     private static readonly Material Floor = new("GarageFloor", Color.White) { Smoothness = 0.55f };
     private static readonly Material Wall = new("GarageWall", Color.White) { Smoothness = 0.1f };
+    private static readonly Material Shadow = new("GarageContactShadow", new Color(0f, 0f, 0f, 0.3f)) { Transparent = true, Unlit = true };
     private static readonly Material StripBlue = Glow("GarageStripBlue", new Color(0.15f, 0.42f, 1f));
     private static readonly Material StripRed = Glow("GarageStripRed", new Color(1f, 0.16f, 0.16f));
     private static readonly Material StripWhite = Glow("GarageStripWhite", new Color(1f, 0.96f, 0.88f));
@@ -66,6 +67,7 @@ public static class GarageShowroomBuilder
             Transform t = parts.Container.Transform;
             t.LocalPosition = new Vector3(0f, -PivotHeight + DiscTop, 0f);
             t.LocalRotation = Rotation.Euler(0f, ModelYaw, 0f);
+            AddContactShadow(parts);
             parts.Container.SetActive(false);
             showroom.Models.Add(parts.Container);
         }
@@ -113,13 +115,13 @@ public static class GarageShowroomBuilder
 
         Static(root, "RedStrips", ModelGeometry.Finish(b, "Garage Red Strips"), StripRed);
 
-        GameObject sign = root.CreateChild("FleetSign", new Vector3(0f, 6.4f, 9.4f));
+        GameObject sign = root.CreateChild("FleetSign", new Vector3(0f, 5.1f, 9.4f));
         var title = sign.AddComponent<TextMesh>();
         title.Text = "PATROL FLEET";
         title.LineHeight = 1.1f;
         title.Bold = true;
         title.Color = new Color(0.92f, 0.95f, 1f);
-        GameObject sub = root.CreateChild("DivisionSign", new Vector3(0f, 5.4f, 9.4f));
+        GameObject sub = root.CreateChild("DivisionSign", new Vector3(0f, 4.3f, 9.4f));
         var subtitle = sub.AddComponent<TextMesh>();
         subtitle.Text = "BLUELIGHT DIVISION  -  VEHICLE BAY";
         subtitle.LineHeight = 0.38f;
@@ -194,6 +196,23 @@ public static class GarageShowroomBuilder
         }
 
         Static(root, "WallLamps", ModelGeometry.Finish(b, "Garage Wall Lamps"), StripWhite);
+    }
+
+    // The showroom has no cast shadows; a soft dark patch under the wheels keeps the model on the disc.
+    private static void AddContactShadow(PoliceVehicleParts parts)
+    {
+        PoliceVehicleSpec spec = parts.Spec;
+        var b = new MeshBuilder();
+        float halfX = (spec.IsMotorbike ? 0.35f : spec.Width * 0.5f) + 0.12f;
+        float halfZ = (spec.Length * 0.5f) + 0.1f;
+        for (int i = 0; i < 3; i++)
+        {
+            // Three nested layers fake a blurred edge.
+            float k = 1f - (i * 0.12f);
+            b.AddBox(new Vector3(0f, 0.004f + (i * 0.002f), 0f), new Vector3(halfX * 2f * k, 0.002f, halfZ * 2f * k), Color32.White);
+        }
+
+        ModelGeometry.Attach(parts.Container, "ContactShadow", ModelGeometry.Finish(b, "Contact Shadow"), Shadow);
     }
 
     private static void BuildLamps(GameObject root)
