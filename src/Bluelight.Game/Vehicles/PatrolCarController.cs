@@ -95,6 +95,21 @@ public class PatrolCarController : Behaviour
 
     public float MaxReverseSpeed = 12f;
 
+    /// <summary>
+    /// Stability control: a yaw rate beyond what the steering asks is damped back towards it (as an
+    /// electronic stability system braking single wheels would). With the handbrake pulled it lets the
+    /// tail out by <see cref="HandbrakeYawAllowance"/> first, so the car slides but does not spin.
+    /// </summary>
+    public bool StabilityControl = true;
+
+    /// <summary>Extra yaw rate a handbrake slide may have, rad/s.</summary>
+    public float HandbrakeYawAllowance = 0.8f;
+
+    /// <summary>How fast the excess yaw rate is taken out, 1/s, and the most it may change the yaw, rad/s².</summary>
+    public float StabilityGain = 12f;
+
+    public float StabilityMaxYawAccel = 8f;
+
     /// <summary>Top speed the car is geared and tuned for, m/s (also the garage's speed bar).</summary>
     public float MaxForwardSpeed = 58f;
 
@@ -348,6 +363,7 @@ public class PatrolCarController : Behaviour
         if (velocity.LengthSquared() > RestSpeed * RestSpeed || throttle != 0f)
         {
             ApplyBodyForces(rb, velocity, forward, up, vf);
+            Stabilise(rb, up, vf);
         }
     }
 
@@ -489,6 +505,37 @@ public class PatrolCarController : Behaviour
 
         AntiRoll(rb, WheelFL!, WheelFR!, AntiRollFront);
         AntiRoll(rb, WheelRL!, WheelRR!, AntiRollRear);
+    }
+
+    private void Stabilise(Rigidbody rb, Vector3 up, float vf)
+    {
+        if (!StabilityControl || !AllWheelsGrounded || MathF.Abs(vf) < 3f)
+        {
+            return;
+        }
+
+        // The yaw rate the steering geometry asks for, no more than the grip can give.
+        float steer = SteerAngle * (MathF.PI / 180f);
+        float wanted = vf * MathF.Tan(steer) / Wheelbase;
+        float grip = SteerLateralAccel * 1.2f / MathF.Abs(vf);
+        wanted = Math.Clamp(wanted, -grip, grip);
+        float yaw = Vector3.Dot(rb.AngularVelocity, up);
+        float allowance = _handbrake * HandbrakeYawAllowance;
+        float excess = yaw - wanted;
+
+        // Only a yaw beyond the wanted one (and the handbrake's allowance), in its own direction, is an oversteer to catch.
+        if ((MathF.Abs(yaw) <= MathF.Abs(wanted) + allowance && yaw * wanted >= 0f) || MathF.Abs(excess) <= allowance)
+        {
+            return;
+        }
+
+        excess -= MathF.CopySign(allowance, excess);
+
+        float accel = Math.Clamp(-excess * StabilityGain, -StabilityMaxYawAccel, StabilityMaxYawAccel);
+        if (MathF.Abs(accel) > 1e-3f)
+        {
+            rb.AddTorque(up * accel, ForceMode.Acceleration);
+        }
     }
 
     private static void AntiRoll(Rigidbody rb, WheelCollider left, WheelCollider right, float rate)

@@ -185,7 +185,7 @@ public class GarageOperations : Behaviour, IFlowGarage
 
         GameManager.Instance?.SetPausedState(true, false);
         SetPlayTarget(1);
-        ShowVehicleTexts(VehicleName(vehicles, 0), _activeGarageCar);
+        ShowVehicleTexts(VehicleName(vehicles, 0), Entry(vehicles, 0), _activeGarageCar);
     }
 
     /// <summary>Shows vehicle <paramref name="index"/> (1-based) in the showroom.</summary>
@@ -217,7 +217,7 @@ public class GarageOperations : Behaviour, IFlowGarage
             }
         }
 
-        ShowVehicleTexts(name, _activeGarageCar);
+        ShowVehicleTexts(name, Entry(vehicles, index - 1), _activeGarageCar);
     }
 
     /// <summary>Makes the play button choose vehicle <paramref name="index"/> (1-based).</summary>
@@ -370,25 +370,29 @@ public class GarageOperations : Behaviour, IFlowGarage
         return PoliceVehicleCatalog.Get(id)?.Name ?? string.Empty;
     }
 
-    /// <summary>Drive force (N) and top speed (m/s) of a showroom model: its car physics, or its catalogue figures.</summary>
-    private static (float Force, float Speed) Performance(GameObject? model)
+    /// <summary>
+    /// Drive force (N) and top speed (m/s) for the bars: the showroom model's car physics, else the
+    /// drivable car's (our showroom models carry none), else the model's catalogue figures.
+    /// </summary>
+    private static (float Force, float Speed) Performance(VehicleData? vehicle, GameObject? model)
     {
-        if (model == null)
-        {
-            return (0f, 0f);
-        }
-
-        PatrolCarController? physics = model.GetComponent<VehicleHandler>()?.SelfVehicleController ?? model.GetComponent<PatrolCarController>();
+        PatrolCarController? physics = CarPhysics(model) ?? CarPhysics(vehicle?.CarScript?.GameObject);
         if (physics != null)
         {
             return (physics.MaxDriveForce, physics.MaxForwardSpeed);
         }
 
-        PoliceVehicleSpec? spec = model.GetComponent<PoliceVehicleModel>()?.Spec;
+        PoliceVehicleSpec? spec = model?.GetComponent<PoliceVehicleModel>()?.Spec ?? vehicle?.Container?.GetComponent<PoliceVehicleModel>()?.Spec;
         return spec != null ? (spec.DriveForce, spec.TopSpeed) : (0f, 0f);
     }
 
-    private void ShowVehicleTexts(string name, GameObject? model)
+    private static PatrolCarController? CarPhysics(GameObject? go)
+        => go == null ? null : go.GetComponent<VehicleHandler>()?.SelfVehicleController ?? go.GetComponent<PatrolCarController>();
+
+    private static VehicleData? Entry(VehicleManager? vehicles, int id)
+        => vehicles != null && (uint)id < (uint)vehicles.Vehicles.Count ? vehicles.Vehicles[id] : null;
+
+    private void ShowVehicleTexts(string name, VehicleData? vehicle, GameObject? model)
     {
         if (TXT_garageVehnamePlay != null)
         {
@@ -400,7 +404,7 @@ public class GarageOperations : Behaviour, IFlowGarage
             TXT_garageVehnameStat.Value = name;
         }
 
-        (float force, float speed) = Performance(model);
+        (float force, float speed) = Performance(vehicle, model);
         if (SLD_garageAccel != null)
         {
             SLD_garageAccel.Value = force;
@@ -453,7 +457,7 @@ public class GarageOperations : Behaviour, IFlowGarage
         float force = 0f, speed = 0f;
         for (int i = 0; i < vehicles.Vehicles.Count; i++)
         {
-            (float f, float s) = Performance(vehicles.Vehicles[i].GarageReference);
+            (float f, float s) = Performance(vehicles.Vehicles[i], vehicles.Vehicles[i].GarageReference);
             force = MathF.Max(force, f);
             speed = MathF.Max(speed, s);
         }
