@@ -216,8 +216,26 @@ public sealed class DesktopHost
         bool shotTaken = false;
         int frame = 0;
         float benchLimit = _options.BenchSeconds is float b ? b + 60f : float.PositiveInfinity;
+        BenchDriver? bench = scene.Services.Get<BenchDriver>();
+        var benchFrames = new List<double>();
+        var benchSim = new List<double>();
+        double renderMs = 0;
+        Action? draw = scene.Render;
+        scene.Render = () =>
+        {
+            long r0 = Stopwatch.GetTimestamp();
+            draw?.Invoke();
+            renderMs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+        };
+
         while (true)
         {
+            if (bench != null && bench.Finished)
+            {
+                Console.WriteLine(BenchLine(bench.Map, benchFrames, benchSim));
+                break;
+            }
+
             bool closing = Raylib.WindowShouldClose() || platform.QuitRequested || scene.Time.UnscaledTime > benchLimit;
             if (closing)
             {
@@ -262,10 +280,23 @@ public sealed class DesktopHost
                 shotTaken = true;
             }
 
+            renderMs = 0;
             RunFrame(scene, session, input, capture, dt, out double workMs);
             if (frame > 0)
             {
                 _frameTimes.Add(measured * 1000.0);
+            }
+
+            // The frame just run is timed by the next frame's clock reading, so record its sim share now and
+            // its length when the next frame starts.
+            if (bench != null && bench.Measuring)
+            {
+                if (benchSim.Count > 0 || benchFrames.Count > 0)
+                {
+                    benchFrames.Add(measured * 1000.0);
+                }
+
+                benchSim.Add(Math.Max(0.0, workMs - renderMs));
             }
 
             _workTimes.Add(workMs);
@@ -275,6 +306,24 @@ public sealed class DesktopHost
                 break;
             }
         }
+    }
+
+    private static string BenchLine(int map, List<double> frames, List<double> sim)
+    {
+        if (frames.Count == 0)
+        {
+            return "bench: map=" + map + " frames=0 median_ms=0 p95_ms=0 p99_ms=0 fps=0 sim_ms=0";
+        }
+
+        var sorted = new List<double>(frames);
+        sorted.Sort();
+        var sortedSim = new List<double>(sim);
+        sortedSim.Sort();
+        double Pct(List<double> l, double p) => l[Math.Min(l.Count - 1, (int)(p * l.Count))];
+        double median = Pct(sorted, 0.5);
+        return string.Format(CultureInfo.InvariantCulture,
+            "bench: map={0} frames={1} median_ms={2:F2} p95_ms={3:F2} p99_ms={4:F2} fps={5:F1} sim_ms={6:F2}",
+            map, frames.Count, median, Pct(sorted, 0.95), Pct(sorted, 0.99), median > 0 ? 1000.0 / median : 0, Pct(sortedSim, 0.5));
     }
 
     private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs)
