@@ -11,7 +11,7 @@ namespace Bluelight.Game.Vehicles;
 /// folds through itself. Each body mesh is copied before the first dent, so other users of the shared
 /// mesh (the garage model) stay whole, and <see cref="Repair"/> puts the copy back exactly.
 /// </summary>
-public class CarDamage : Behaviour
+public class CarDamage : Behaviour, IInstantiateAware
 {
     /// <summary>Painted body meshes to deform.</summary>
     public List<MeshRenderer> BodyRenderers = new();
@@ -37,11 +37,12 @@ public class CarDamage : Behaviour
     /// <summary>Contacts of one impact that are used.</summary>
     public int MaxContactsPerImpact = 4;
 
-    private readonly List<Vector3[]> _originalVertices = new();
-    private readonly List<Vector3[]> _originalNormals = new();
-    private readonly List<Mesh> _ownMeshes = new();
+    private List<Vector3[]> _originalVertices = new();
+    private List<Vector3[]> _originalNormals = new();
+    private List<Mesh> _ownMeshes = new();
     private bool _prepared;
     private Rigidbody? _body;
+    private List<string>? _rebindNames;
     private Vector3 _stepStartVelocity;
 
     /// <summary>Dents since the last repair.</summary>
@@ -155,7 +156,41 @@ public class CarDamage : Behaviour
         MaxDisplacement = 0f;
     }
 
-    protected override void Awake() => _body = GetComponent<Rigidbody>();
+    void IInstantiateAware.OnCloned()
+    {
+        // The list still names the original's renderers; the copies are found by name once the tree exists.
+        _rebindNames = new List<string>(BodyRenderers.Count);
+        for (int i = 0; i < BodyRenderers.Count; i++)
+        {
+            _rebindNames.Add(BodyRenderers[i].GameObject.Name);
+        }
+
+        BodyRenderers = new List<MeshRenderer>();
+        _originalVertices = new List<Vector3[]>();
+        _originalNormals = new List<Vector3[]>();
+        _ownMeshes = new List<Mesh>();
+        _prepared = false;
+    }
+
+    protected override void Awake()
+    {
+        _body = GetComponent<Rigidbody>();
+        if (_rebindNames != null)
+        {
+            var renderers = new List<MeshRenderer>();
+            GameObject.GetComponentsInChildren(renderers, true);
+            for (int n = 0; n < _rebindNames.Count; n++)
+            {
+                MeshRenderer? match = renderers.Find(r => r.GameObject.Name == _rebindNames[n] && !BodyRenderers.Contains(r));
+                if (match != null)
+                {
+                    BodyRenderers.Add(match);
+                }
+            }
+
+            _rebindNames = null;
+        }
+    }
 
     // The velocity going into the step: a swept (continuous) contact can report the speed after it was stopped.
     protected override void FixedUpdate() => _stepStartVelocity = _body != null ? _body.Velocity : Vector3.Zero;

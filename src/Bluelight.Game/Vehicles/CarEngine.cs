@@ -88,4 +88,7 @@ public sealed class CarEngine
     }
 
     public void Reset() => Rpm = IdleRpm;
+
+    /// <summary>A copy with the same settings and revs (for a copied car).</summary>
+    public CarEngine Clone() => (CarEngine)MemberwiseClone();
 }

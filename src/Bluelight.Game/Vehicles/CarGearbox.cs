@@ -105,6 +105,14 @@ public sealed class CarGearbox
         ShiftTimer = 0f;
     }
 
+    /// <summary>A copy with its own ratio list (for a copied car).</summary>
+    public CarGearbox Clone()
+    {
+        var copy = (CarGearbox)MemberwiseClone();
+        copy.Ratios = (float[])Ratios.Clone();
+        return copy;
+    }
+
     private bool Select(int gear)
     {
         if (gear == Gear)

@@ -10,7 +10,7 @@ namespace Bluelight.Game.Vehicles;
 /// when it slides sideways or spins or locks against the road; the marks are one world-space mesh of
 /// quads reused round-robin, so a long drift never allocates.
 /// </summary>
-public class CarTyreEffects : Behaviour
+public class CarTyreEffects : Behaviour, IInstantiateAware
 {
     public const int WheelCount = 4;
 
@@ -43,12 +43,12 @@ public class CarTyreEffects : Behaviour
 
     public PatrolCarController? Car;
 
-    private readonly float[] _skid = new float[WheelCount];
-    private readonly bool[] _hasLast = new bool[WheelCount];
-    private readonly Vector3[] _lastLeft = new Vector3[WheelCount];
-    private readonly Vector3[] _lastRight = new Vector3[WheelCount];
-    private readonly Vector3[] _lastCentre = new Vector3[WheelCount];
-    private readonly ParticleSystem?[] _smoke = new ParticleSystem?[WheelCount];
+    private float[] _skid = new float[WheelCount];
+    private bool[] _hasLast = new bool[WheelCount];
+    private Vector3[] _lastLeft = new Vector3[WheelCount];
+    private Vector3[] _lastRight = new Vector3[WheelCount];
+    private Vector3[] _lastCentre = new Vector3[WheelCount];
+    private ParticleSystem?[] _smoke = new ParticleSystem?[WheelCount];
     private GameObject? _marksObject;
     private Mesh? _marks;
     private int _nextMark;
@@ -105,6 +105,20 @@ public class CarTyreEffects : Behaviour
         }
 
         Array.Clear(_hasLast);
+        _nextMark = 0;
+        MarksLaid = 0;
+    }
+
+    void IInstantiateAware.OnCloned()
+    {
+        _skid = new float[WheelCount];
+        _hasLast = new bool[WheelCount];
+        _lastLeft = new Vector3[WheelCount];
+        _lastRight = new Vector3[WheelCount];
+        _lastCentre = new Vector3[WheelCount];
+        _smoke = new ParticleSystem?[WheelCount];
+        _marksObject = null;
+        _marks = null;
         _nextMark = 0;
         MarksLaid = 0;
     }
@@ -308,7 +322,14 @@ public class CarTyreEffects : Behaviour
 
     private ParticleSystem CreateSmoke(int wheel)
     {
-        GameObject go = GameObject.CreateChild("TyreSmoke" + wheel, Vector3.Zero);
+        // A copied car already carries its copied emitters.
+        string name = "TyreSmoke" + wheel;
+        if (Transform.Find(name)?.GameObject.GetComponent<ParticleSystem>() is ParticleSystem copied)
+        {
+            return copied;
+        }
+
+        GameObject go = GameObject.CreateChild(name, Vector3.Zero);
         ParticleSystem p = go.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
         p.Looping = true;

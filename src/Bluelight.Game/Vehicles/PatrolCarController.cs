@@ -8,10 +8,10 @@ namespace Bluelight.Game.Vehicles;
 /// The patrol car's vehicle physics on four wheel colliders: an engine with a torque curve through an
 /// automatic gearbox and a differential to the driven wheels, speed-sensitive steering with Ackermann
 /// geometry, brakes with anti-lock, a rear handbrake, traction control, aerodynamic drag, downforce,
-/// rolling resistance and anti-roll bars. Driven by four inputs: <see cref="Steer"/>, <see cref="Throttle"/>
-/// (negative reverses), <see cref="Brake"/> and <see cref="Handbrake"/>.
+/// rolling resistance, anti-roll bars and stability control. Driven by four inputs: <see cref="Steer"/>,
+/// <see cref="Throttle"/> (negative reverses), <see cref="Brake"/> and <see cref="Handbrake"/>.
 /// </summary>
-public class PatrolCarController : Behaviour
+public class PatrolCarController : Behaviour, IInstantiateAware
 {
     private const float Gravity = 9.81f;
 
@@ -126,7 +126,7 @@ public class PatrolCarController : Behaviour
     private bool _gearChanged;
     private Quaternion _steeringWheelRest = Quaternion.Identity;
     private bool _steeringWheelRestKnown;
-    private readonly WheelCollider?[] _wheels = new WheelCollider?[4];
+    private WheelCollider?[] _wheels = new WheelCollider?[4];
 
     /// <summary>Steering −1 (left) .. 1 (right).</summary>
     public float Steer
@@ -255,6 +255,15 @@ public class PatrolCarController : Behaviour
                 w.SteerAngle = 0f;
             }
         }
+    }
+
+    void IInstantiateAware.OnCloned()
+    {
+        // A copied car gets its own engine and gearbox state.
+        Engine = Engine.Clone();
+        Gearbox = Gearbox.Clone();
+        _wheels = new WheelCollider?[4];
+        _steeringWheelRestKnown = false;
     }
 
     protected override void Awake()

@@ -1,4 +1,5 @@
 using Bluelight.Engine.Physics;
+using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Vehicles;
 using Bluelight.Game.World.Models;
@@ -43,6 +44,37 @@ public class PatrolCarRigTests
         // In top gear at top speed the engine is below its limiter, so the top speed is drag's, not the rev limit's.
         float topRpm = parts.Spec.TopSpeed / parts.Spec.WheelRadius * (30f / MathF.PI) * c.Gearbox.TotalRatio(c.Gearbox.ForwardGears);
         Assert.InRange(topRpm, c.Engine.PeakTorqueRpm, c.Engine.MaxRpm);
+    }
+
+    [Fact]
+    public void A_copied_car_has_its_own_drivetrain_effects_and_body()
+    {
+        var scene = new Scene(1);
+        PoliceVehicleParts parts = PoliceVehicleFactory.Build(scene, 0)!;
+        PatrolCarRig.Fit(parts);
+        scene.FlushPending();
+        GameObject copy = scene.Instantiate(parts.Container);
+        scene.FlushPending();
+
+        PatrolCarController a = parts.Container.GetComponent<PatrolCarController>()!;
+        PatrolCarController b = copy.GetComponent<PatrolCarController>()!;
+        Assert.NotSame(a.Engine, b.Engine);
+        Assert.NotSame(a.Gearbox.Ratios, b.Gearbox.Ratios);
+        Assert.Equal(a.Gearbox.Ratios, b.Gearbox.Ratios);
+        Assert.True(b.WheelFL!.Transform.IsChildOf(copy.Transform));
+
+        CarDamage original = parts.Container.GetComponent<CarDamage>()!;
+        CarDamage copied = copy.GetComponent<CarDamage>()!;
+        MeshRenderer body = Assert.Single(copied.BodyRenderers);
+        Assert.True(body.Transform.IsChildOf(copy.Transform));
+        copied.Deform(body.WorldBounds.Center + new System.Numerics.Vector3(0f, 0f, body.WorldBounds.Extents.Z), new System.Numerics.Vector3(0f, 0f, -0.3f));
+        Assert.True(copied.IsDamaged);
+        Assert.False(original.IsDamaged);
+        Assert.NotSame(original.BodyRenderers[0].Mesh, body.Mesh);
+
+        var smoke = new List<ParticleSystem>();
+        copy.GetComponentsInChildren(smoke, true);
+        Assert.Equal(CarTyreEffects.WheelCount, smoke.Count);
     }
 
     [Fact]
