@@ -8,6 +8,7 @@ using Bluelight.Game.Cameras;
 using Bluelight.Game.Controls;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Flow;
+using Bluelight.Game.Flow.Garage;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Services;
@@ -77,8 +78,9 @@ public static class GameSceneBuilder
         CameraManager cameras = managers.CreateChild("CameraManager").AddComponent<CameraManager>();
         cameras.MainCamera = mainCamera;
         cameras.TRANS_garageCamPos = MenuCameraPoint(scene, game);
+        GarageOperations garage = GarageSetup.Build(scene, managers, game, vehicles);
 
-        Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm);
+        Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm, garage);
         vehicles.TXT_IngameSpeed = game.TXT_ingameSpeed;
         vehicles.TXT_IngameMiles = game.TXT_ingameMiles;
         vehicles.SirenButton = game.BTh_siren;
@@ -149,7 +151,7 @@ public static class GameSceneBuilder
     }
 
     private static Text BuildInterface(Scene scene, GameManager game, ScreenManager screens, IngameMessageManager banner,
-        MessagePopupManager popup, ClickLockManager clickLock, ToastPresenter toast, MenuConfirmKey confirm)
+        MessagePopupManager popup, ClickLockManager clickLock, ToastPresenter toast, MenuConfirmKey confirm, GarageOperations garage)
     {
         GameObject ui = scene.CreateObject("Interface");
         ui.AddComponent<Canvas>().SortOrder = 0;
@@ -162,7 +164,7 @@ public static class GameSceneBuilder
         objects[(int)Pause] = PauseScreen.Build(ui, game, out ButtonHandler resume);
         objects[(int)ControlSelect] = ControlChoiceScreen.Build(ui, out ButtonHandler joystick);
         objects[(int)LevelSelect] = LevelSelectScreen.Build(ui, out ButtonHandler firstMap);
-        objects[(int)BikeSelect] = VehicleSelectScreen.Build(ui, out ButtonHandler garageBack);
+        objects[(int)BikeSelect] = GarageScreenBuilder.Build(ui, garage, out ButtonHandler garagePlay, out ButtonHandler garageBack);
         objects[(int)ControlSelectAdvanced] = ControlSettingsScreen.Build(ui, game, out ButtonHandler settingsBack);
         objects[(int)AdPersonalisation] = ConsentScreen.Build(ui);
 
@@ -179,7 +181,7 @@ public static class GameSceneBuilder
         confirm.SetDefault(Pause, resume);
         confirm.SetDefault(ControlSelect, joystick);
         confirm.SetDefault(LevelSelect, firstMap);
-        confirm.SetDefault(BikeSelect, garageBack);
+        confirm.SetDefault(BikeSelect, garagePlay);
         confirm.SetDefault(ControlSelectAdvanced, settingsBack);
         confirm.SetDefault(Backscreen, stay);
 
