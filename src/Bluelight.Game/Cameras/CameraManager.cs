@@ -67,7 +67,8 @@ public sealed class CameraManager : Behaviour, IFlowCamera
 
     protected override void Awake()
     {
-        if (Instance == null)
+        // First one wins within a scene; a scene built later on this thread (a restart) takes over.
+        if (Instance == null || Instance.Scene != Scene)
         {
             Instance = this;
         }
