@@ -1,0 +1,45 @@
+using System.Numerics;
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Maths;
+using Bluelight.Engine.Scene;
+using Bluelight.Game.Controls;
+using Bluelight.Game.Diagnostics;
+using static Bluelight.Game.Tests.Scenarios.DrivingFixture;
+
+namespace Bluelight.Game.Tests.Scenarios;
+
+public class DrivingControllerTests
+{
+    [Fact]
+    public void A_controller_drives_and_steers_the_car_and_a_tap_hands_input_back_to_touch()
+    {
+        using GameHarness h = Start(seed: 31);
+        EnterCityFromLevelSelect(h);
+        List<GameObject> touchOnly = h.Context.Game.ControllerInputToggleObjects;
+        Assert.All(touchOnly, o => Assert.True(o.ActiveSelf));
+
+        h.Play("0 pad_connect Xbox Wireless Controller\n0.1 pad_axis right_trigger 1\n");
+        Assert.True(h.RunScript(1f));
+        h.RunSeconds(4f);
+        Assert.True(Mph > 20f, "mph " + Mph);
+
+        // The stick (unlike the triggers) says the pad is in use: the touch controls make way.
+        float before = Heading;
+        h.Input.SetGamepadAxis(0, GamepadAxis.LeftX, 1f);
+        h.RunSeconds(1f);
+        Assert.True(h.Context.ControllerActive());
+        Assert.Equal("Now using xbox wireless controller for game input!", InputManager.Instance!.LastNotice);
+        Assert.All(touchOnly, o => Assert.False(o.ActiveSelf));
+        Assert.True(Mathf.DeltaAngle(before, Heading) > 8f, "turned " + Mathf.DeltaAngle(before, Heading));
+
+        h.Input.SetGamepadAxis(0, GamepadAxis.LeftX, 0f);
+        h.Input.SetGamepadAxis(0, GamepadAxis.RightTrigger, 0f);
+        int finger = h.Input.AddTouch(new Vector2(640f, 330f));
+        h.RunFrames(1);
+        h.Input.RemoveTouch(finger);
+        h.RunFrames(1);
+        Assert.False(h.Context.ControllerActive());
+        Assert.Equal(InputManager.TouchNotice, InputManager.Instance.LastNotice);
+        Assert.All(touchOnly, o => Assert.True(o.ActiveSelf));
+    }
+}
