@@ -29,13 +29,13 @@ internal static class DrivingFixture
         return h;
     }
 
-    public static VehicleManager Vehicles => VehicleManager.Instance!;
+    public static VehicleManager Fleet => VehicleManager.Instance!;
 
-    public static VehicleData Car => Vehicles.GetActiveVehicle()!;
+    public static VehicleData Car => Fleet.GetActiveVehicle()!;
 
     public static Transform CarTransform => Car.Container!.Transform;
 
-    public static float Mph => Vehicles.GetSpeed();
+    public static float Mph => Fleet.GetSpeed();
 
     public static float Heading => CarTransform.EulerAngles.Y;
 
@@ -110,7 +110,7 @@ internal static class DrivingFixture
         }
 
         GameManager gm = h.Context.Game;
-        GarageOperations garage = GarageSetup.Build(h.Scene, gm.Transform.Parent!.GameObject, gm, Vehicles);
+        GarageOperations garage = GarageSetup.Build(h.Scene, gm.Transform.Parent!.GameObject, gm, Fleet);
         ScreenManager screens = h.Context.Screens;
         GameObject old = screens.ScreenObj[(int)BikeSelect]!;
         GameObject screen = GarageScreenBuilder.Build(old.Transform.Parent!.GameObject, garage, out _, out _);
