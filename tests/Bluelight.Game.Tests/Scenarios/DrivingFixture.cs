@@ -50,15 +50,21 @@ internal static class DrivingFixture
         h.RunFrames(1);
     }
 
-    /// <summary>Main menu, garage, the play button of the first vehicle.</summary>
-    public static void EnterCityFromGarage(GameHarness h)
+    /// <summary>Main menu, garage, the vehicle button of that number (1-based) and the play button.</summary>
+    public static void EnterCityFromGarage(GameHarness h, int number = 1)
     {
         Assert.True(h.Click("GARAGE"));
         h.RunFrames(1);
         Assert.True(h.Context.Screens.IsScreenTopmost(BikeSelect));
+        if (number != 1)
+        {
+            Assert.True(h.Click("GarageVehicleSelect_" + number));
+        }
+
         Assert.True(h.Click("GaragePlay"));
         Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
         h.RunFrames(1);
+        Assert.Equal(number - 1, Fleet.ActiveVehicleId);
     }
 
     /// <summary>Holds a key for a while of game time and lets it go.</summary>

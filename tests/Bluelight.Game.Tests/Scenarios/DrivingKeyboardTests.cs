@@ -17,15 +17,19 @@ public class DrivingKeyboardTests
         return float.Parse(text[..^suffix.Length], NumberStyles.Float, CultureInfo.CurrentCulture);
     }
 
+    // 0: the level selection with the saved (first) car; 1 to 4: each patrol car from the garage.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Entering_the_city_puts_the_car_on_its_spawn_and_the_keys_drive_brake_reverse_and_steer(bool fromGarage)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Entering_the_city_puts_the_car_on_its_spawn_and_the_keys_drive_brake_reverse_and_steer(int garageNumber)
     {
         using GameHarness h = Start(seed: 21);
-        if (fromGarage)
+        if (garageNumber > 0)
         {
-            EnterCityFromGarage(h);
+            EnterCityFromGarage(h, garageNumber);
         }
         else
         {
