@@ -33,7 +33,7 @@ public class DrivingCockpitTests
     public void The_siren_button_cycles_stinger_wail_yelp_and_off_with_label_lights_and_sound()
     {
         using GameHarness h = Start(seed: 41);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         PatrolCarAudio audio = Car.CarScript!.SelfVehicleAudio!;
         AudioSource?[] sources = { null, audio.StingerSiren, audio.WailSiren, audio.YelpSiren };
         Assert.NotEmpty(Car.Siren!.SirenLights);
@@ -68,7 +68,7 @@ public class DrivingCockpitTests
     public void The_camera_button_cycles_the_five_angles_and_names_each()
     {
         using GameHarness h = Start(seed: 42);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         CameraManager cameras = h.Scene.FindObjectOfType<CameraManager>()!;
         Camera main = cameras.MainCamera!;
         Assert.Equal(0, cameras.CameraAngle);

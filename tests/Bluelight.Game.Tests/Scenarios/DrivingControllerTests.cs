@@ -15,7 +15,7 @@ public class DrivingControllerTests
     public void A_controller_drives_and_steers_the_car_and_a_tap_hands_input_back_to_touch()
     {
         using GameHarness h = Start(seed: 31);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         List<GameObject> touchOnly = h.Context.Game.ControllerInputToggleObjects;
         Assert.All(touchOnly, o => Assert.True(o.ActiveSelf));
 
@@ -73,7 +73,7 @@ public class DrivingControllerTests
     public void The_on_screen_pedals_and_stick_drive_brake_and_steer_with_the_mouse()
     {
         using GameHarness h = Start(seed: 32);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         HoldPointer(h, "Accelerator", 4f);
         Assert.True(Mph > 20f, "mph " + Mph);
 

@@ -41,11 +41,11 @@ internal static class DrivingFixture
 
     public static Rigidbody Body => Car.SelfRigidbody!;
 
-    /// <summary>Level selection, first map, and on until the in-game screen is up.</summary>
-    public static void EnterCityFromLevelSelect(GameHarness h)
+    /// <summary>Level selection, a map's button (the city by default), and on until the in-game screen is up.</summary>
+    public static void EnterMapFromLevelSelect(GameHarness h, string mapButton = "StartGameMap1")
     {
         Assert.True(h.Click("PLAY"));
-        Assert.True(h.Click("StartGameMap1"));
+        Assert.True(h.Click(mapButton));
         Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
         h.RunFrames(1);
     }

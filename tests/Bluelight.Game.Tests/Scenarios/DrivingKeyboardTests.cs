@@ -17,29 +17,32 @@ public class DrivingKeyboardTests
         return float.Parse(text[..^suffix.Length], NumberStyles.Float, CultureInfo.CurrentCulture);
     }
 
-    // 0: the level selection with the saved (first) car; 1 to 4: each patrol car from the garage.
+    // A map button of the level selection with the saved (first) car, or each patrol car from the garage.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Entering_the_city_puts_the_car_on_its_spawn_and_the_keys_drive_brake_reverse_and_steer(int garageNumber)
+    [InlineData("StartGameMap1", 1)]
+    [InlineData("StartGameMap2", 1)]
+    [InlineData("GaragePlay", 1)]
+    [InlineData("GaragePlay", 2)]
+    [InlineData("GaragePlay", 3)]
+    [InlineData("GaragePlay", 4)]
+    public void Entering_a_map_puts_the_car_on_its_spawn_and_the_keys_drive_brake_reverse_and_steer(string route, int vehicleNumber)
     {
         using GameHarness h = Start(seed: 21);
-        if (garageNumber > 0)
+        if (route == "GaragePlay")
         {
-            EnterCityFromGarage(h, garageNumber);
+            EnterCityFromGarage(h, vehicleNumber);
         }
         else
         {
-            EnterCityFromLevelSelect(h);
+            EnterMapFromLevelSelect(h, route);
         }
 
-        Transform spawn = h.Context.Game.SpawnPositions[0];
+        int map = route == "StartGameMap2" ? 1 : 0;
+        Transform spawn = h.Context.Game.SpawnPositions[map];
         Assert.True(h.Context.Screens.IsScreenTopmost(Ingame));
         Assert.False(h.Context.Game.IsPaused);
-        Assert.Equal(0, h.Context.Game.ActiveMapID);
+        Assert.Equal(map, h.Context.Game.ActiveMapID);
+        Assert.Equal(vehicleNumber - 1, Fleet.ActiveVehicleId);
         Assert.True(Car.Container!.ActiveInHierarchy);
         Assert.True(Vector3.Distance(spawn.Position, CarTransform.Position) < 0.5f, "car at " + CarTransform.Position);
         Assert.InRange(Mathf.DeltaAngle(spawn.EulerAngles.Y, Heading), -2f, 2f);
@@ -84,7 +87,7 @@ public class DrivingKeyboardTests
     private static (float PeakYawRate, bool Skidded) TurnAt45Mph(bool handbrake)
     {
         using GameHarness h = Start(seed: 22);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         h.Hold(KeyCode.W);
         Assert.True(h.RunUntil(() => Mph > 45f, 12f));
         h.Release(KeyCode.W);
@@ -119,7 +122,7 @@ public class DrivingKeyboardTests
     private static float MphAfterThreeSeconds(bool nitro)
     {
         using GameHarness h = Start(seed: 23);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         h.Hold(KeyCode.W);
         if (nitro)
         {

@@ -34,7 +34,7 @@ public class DrivingMapWrapTests
     public void Driving_across_the_east_edge_comes_in_from_the_west_with_the_camera_moved_alike_and_its_heading_kept()
     {
         using GameHarness h = Start(seed: 51);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         RoadSegment road = EastSeamRoad();
         Vector3 lane = road.LanePoint(0, true, 0.05f);
         Assert.True(VehiclePlacer.Place(h.Scene, lane.X, lane.Z, road.LaneHeading(true, 0.05f)));

@@ -29,7 +29,7 @@ public class DrivingRespawnTests
     public void Driving_into_water_splashes_slows_to_a_wade_and_restarts_at_the_spawn_half_a_second_later()
     {
         using GameHarness h = Start(seed: 61);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         Transform spawn = h.Context.Game.SpawnPositions[0];
         AddWaterAhead(h, spawn.Position, spawn.EulerAngles.Y, 60f);
         WaterCollisionHandler water = Car.CarScript!.SelfWaterCollisionHandler!;
@@ -60,7 +60,7 @@ public class DrivingRespawnTests
     public void The_reset_button_replays_the_level_entry()
     {
         using GameHarness h = Start(seed: 62);
-        EnterCityFromLevelSelect(h);
+        EnterMapFromLevelSelect(h);
         Assert.True(h.Click("ToggleSirenStinger"));
         HoldFor(h, KeyCode.W, 3f);
         HoldFor(h, KeyCode.D, 1f);
