@@ -11,5 +11,8 @@ public static class LandmarkKinds
     public const string Park = "park";
     public const string Downtown = "downtown";
 
+    /// <summary>Added by the scene (a burning barrel at the road works); not required of every layout.</summary>
+    public const string Construction = "construction";
+
     public static IReadOnlyList<string> All { get; } = new[] { Water, Sand, Ramp, Bridge, Prop, Park, Downtown };
 }

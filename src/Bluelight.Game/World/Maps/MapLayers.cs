@@ -7,14 +7,18 @@ namespace Bluelight.Game.World.Maps;
 /// cull by layer: the far city (ground, water, buildings) draws to the far plane, the clutter stops much nearer.
 /// <list type="table">
 /// <item><term>4 "Water"</term><description>water trigger volumes (the engine's own water layer).</description></item>
-/// <item><term>9 "Road"</term><description>every drivable collider (ground, river beds, bridge decks, ramps, piers) and the road
-/// surfaces; lane nodes snap to this layer.</description></item>
-/// <item><term>10 "Terrain"</term><description>ground, banks, hills, water surfaces, bridges, ramps, piers: drawn to the far plane.</description></item>
-/// <item><term>11 "Buildings"</term><description>buildings and their colliders: drawn to the far plane.</description></item>
+/// <item><term>9 "Road"</term><description>every drivable collider (ground, river beds, bridge decks, ramps, piers); lane nodes
+/// snap to this layer. Nothing is drawn on it.</description></item>
+/// <item><term>10 "Terrain"</term><description>ground, roads and sidewalks, banks, hills, water surfaces, bridges, ramps, piers:
+/// drawn to the far plane.</description></item>
+/// <item><term>11 "Buildings"</term><description>buildings with their facades, and their colliders: drawn to 400 m.</description></item>
+/// <item><term>20 "Skyline"</term><description>each building again as a plain block just inside its facade: what is
+/// seen of it beyond the facades' distance; drawn to the far plane.</description></item>
 /// <item><term>13 "Scenery"</term><description>trees, street lamps, roof clutter, bridge railings.</description></item>
 /// <item><term>14 "RoadMarkings"</term><description>lane lines, stop lines, zebra crossings.</description></item>
 /// <item><term>16 "SmallProps"</term><description>the knock-over props (cones, barriers, bins, hydrants, benches).</description></item>
 /// <item><term>18 "Detail"</term><description>awnings, shop signs, doors and windows of houses, kerb details.</description></item>
+/// <item><term>19 "PropSensor"</term><description>the props' sensor triggers; they meet only vehicles, never the scenery.</description></item>
 /// </list>
 /// Numbers 2 (Ignore Raycast), 8, 12, 15 (traffic cars) and 17 (scanner cards) are kept free for the vehicles and the
 /// policing code, which refer to them by number.
@@ -29,6 +33,8 @@ public static class MapLayers
     public const int RoadMarkings = 14;
     public const int SmallProps = 16;
     public const int Detail = 18;
+    public const int PropSensor = 19;
+    public const int Skyline = 20;
 
     public const string WaterName = "Water";
     public const string RoadName = "Road";
@@ -38,6 +44,8 @@ public static class MapLayers
     public const string RoadMarkingsName = "RoadMarkings";
     public const string SmallPropsName = "SmallProps";
     public const string DetailName = "Detail";
+    public const string PropSensorName = "PropSensor";
+    public const string SkylineName = "Skyline";
 
     /// <summary>
     /// The per-layer draw distances for the camera's render limiter, in the order its entries are given. The lowest
@@ -50,9 +58,13 @@ public static class MapLayers
         (RoadMarkingsName, 350f),
         (SmallPropsName, 200f),
         (DetailName, 250f),
+        (BuildingsName, 400f),
     };
 
-    /// <summary>Names the map layers in a scene's layer table (idempotent).</summary>
+    /// <summary>
+    /// Names the map layers in a scene's layer table and keeps the prop sensors from pairing with scenery
+    /// (idempotent).
+    /// </summary>
     public static void Register(LayerTable layers)
     {
         layers.SetName(Water, WaterName);
@@ -63,5 +75,11 @@ public static class MapLayers
         layers.SetName(RoadMarkings, RoadMarkingsName);
         layers.SetName(SmallProps, SmallPropsName);
         layers.SetName(Detail, DetailName);
+        layers.SetName(PropSensor, PropSensorName);
+        layers.SetName(Skyline, SkylineName);
+        foreach (var other in new[] { 2, Water, Road, Terrain, Buildings, Scenery, RoadMarkings, SmallProps, Detail, PropSensor })
+        {
+            layers.IgnoreLayerCollision(PropSensor, other);
+        }
     }
 }

@@ -21,10 +21,17 @@ internal sealed class MapMeshGrid
 
     public float CellSize => _cellSize;
 
+    /// <summary>
+    /// Layers drawn to the far plane get cells twice as wide: far away, fewer and bigger pieces cost less than
+    /// many small ones, and the near ones are drawn either way.
+    /// </summary>
+    public float CellSizeFor(int layer) => layer is MapLayers.Terrain or MapLayers.Skyline ? _cellSize * 2f : _cellSize;
+
     /// <summary>The builder for geometry whose centre is at <paramref name="at"/> (x, z).</summary>
     public MeshBuilder At(Vector2 at, int layer, Material material)
     {
-        var key = new Key((int)MathF.Floor(at.X / _cellSize), (int)MathF.Floor(at.Y / _cellSize), layer, material);
+        var size = CellSizeFor(layer);
+        var key = new Key((int)MathF.Floor(at.X / size), (int)MathF.Floor(at.Y / size), layer, material);
         if (!_builders.TryGetValue(key, out var b))
         {
             b = new MeshBuilder();

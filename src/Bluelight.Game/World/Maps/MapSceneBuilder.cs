@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+
+namespace Bluelight.Game.World.Maps;
+
+/// <summary>
+/// Builds a map's scene from its <see cref="MapLayout"/>: ground and banks, water with its volumes, roads with
+/// markings, bridges, buildings, parks, beaches, ramps, piers, trees, lamps and the knock-over props, all
+/// static geometry merged per 128 m cell, every solid thing with a collider. The root comes back switched
+/// off (like every map root); switching it on applies the map's light and wrap.
+/// </summary>
+public static class MapSceneBuilder
+{
+    public static MapSceneResult Build(Scene scene, MapLayout layout, GameObject? parent)
+    {
+        var watch = Stopwatch.StartNew();
+        MapLayers.Register(scene.Layers);
+        var root = scene.CreateObject("Map" + layout.Id.ToString(CultureInfo.InvariantCulture), parent);
+        // Switched off first, so nothing wakes up half built.
+        root.SetActive(false);
+        root.IsStatic = true;
+
+        var stats = new MapSceneStats();
+        // The tier, when the host has found it already; without one the map is built lean.
+        var tier = scene.Services.Get<GraphicsTier>();
+        var materials = new MapSceneMaterials(tier == null || tier.Level == GraphicsTier.Lowest);
+        var chunk = RenderRegistry.Of(scene).Static.ChunkSize;
+        var grid = new MapMeshGrid(chunk);
+        var terrain = new MapSceneTerrain(layout);
+        var ctx = new MapSceneContext(layout, terrain, grid, root, materials, stats);
+
+        terrain.Build(grid, root, materials, stats);
+        var waters = new List<GameObject>();
+        MapSceneWater.Build(ctx, waters);
+        var busy = MapSceneRoads.Build(ctx);
+        MapSceneBuildings.Build(ctx);
+        MapSceneNature.Parks(ctx);
+        var sands = new List<GameObject>();
+        MapSceneNature.Sand(ctx, sands);
+        MapSceneNature.Trees(ctx);
+        MapSceneStreetFurniture.Lamps(ctx);
+        MapSceneStreetFurniture.TrafficLights(ctx, busy);
+        MapSceneStructures.Ramps(ctx);
+        MapSceneStructures.Piers(ctx);
+        MapSceneStructures.EdgeWalls(ctx);
+        var props = MapSceneProps.Build(ctx);
+
+        var landmarks = new List<Landmark>(layout.Landmarks);
+        if (MapSceneProps.BurningBarrel(ctx, out var barrel))
+        {
+            landmarks.Add(new Landmark(LandmarkKinds.Construction, barrel, "Burning barrel"));
+        }
+
+        var statics = root.CreateChild("Static meshes");
+        statics.IsStatic = true;
+        grid.Emit(statics, stats);
+
+        var anchor = root.CreateChild("SpawnPoint", layout.SpawnPosition);
+        anchor.Transform.Rotation = MapMeshShapes.Yaw(layout.SpawnHeading);
+
+        var environment = root.AddComponent<MapSceneEnvironment>();
+        if (layout.Wraps)
+        {
+            MapSceneEnvironment.City(environment, layout.Size);
+        }
+        else
+        {
+            MapSceneEnvironment.Coast(environment);
+        }
+
+        stats.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        scene.Log.Log("Map " + layout.Id.ToString(CultureInfo.InvariantCulture) + " built: " + stats);
+        return new MapSceneResult(layout, root, anchor.Transform, landmarks, waters, sands, props, environment, stats);
+    }
+}
