@@ -13,14 +13,14 @@ public class DrivingMapWrapTests
 {
     private const float MapSize = 4496f;
 
-    // The widest straight road that runs along x across the city's east edge.
-    private static RoadSegment EastSeamRoad()
+    // The widest straight road that crosses the seam along the axis (x or z).
+    private static RoadSegment SeamRoad(bool alongX)
     {
         RoadSegment? best = null;
         foreach (RoadSegment s in MapCatalog.Get(0).Roads.Segments)
         {
-            if (s.CrossesSeam && s.WrapOffset.X != 0f && s.Curve == RoadCurve.Straight && s.End.X > s.Start.X
-                && (best == null || s.LanesPerDirection > best.LanesPerDirection))
+            bool axis = alongX ? s.WrapOffset.X != 0f : s.WrapOffset.Z != 0f;
+            if (s.CrossesSeam && axis && s.Curve == RoadCurve.Straight && (best == null || s.LanesPerDirection > best.LanesPerDirection))
             {
                 best = s;
             }
@@ -30,14 +30,36 @@ public class DrivingMapWrapTests
         return best;
     }
 
-    [Fact]
-    public void Driving_across_the_east_edge_comes_in_from_the_west_with_the_camera_moved_alike_and_its_heading_kept()
+    /// <summary>A lane about 80 m inside an edge, heading out across it, and the shift expected there.</summary>
+    private static (Vector3 Start, float Heading, Vector3 Shift) Approach(string edge)
+    {
+        RoadSegment road = SeamRoad(edge is "east" or "west");
+
+        // The road is stored running out over the seam; the way back in, shifted by its wrap, is the far edge.
+        bool outwards = edge is "east" or "north";
+        Vector3 start = road.LanePoint(0, outwards, 0.05f);
+        if (!outwards)
+        {
+            start -= road.WrapOffset;
+        }
+
+        Vector3 shift = outwards ? -road.WrapOffset : road.WrapOffset;
+        return (start, road.LaneHeading(outwards, 0.05f), shift);
+    }
+
+    [Theory]
+    [InlineData("east")]
+    [InlineData("west")]
+    [InlineData("north")]
+    [InlineData("south")]
+    public void Driving_across_an_edge_comes_in_at_the_far_side_with_the_camera_moved_alike_and_its_heading_kept(string edge)
     {
         using GameHarness h = Start(seed: 51);
         EnterMapFromLevelSelect(h);
-        RoadSegment road = EastSeamRoad();
-        Vector3 lane = road.LanePoint(0, true, 0.05f);
-        Assert.True(VehiclePlacer.Place(h.Scene, lane.X, lane.Z, road.LaneHeading(true, 0.05f)));
+        (Vector3 lane, float heading, Vector3 shift) = Approach(edge);
+        Assert.Equal(MapSize, shift.Length());
+        Assert.True(MathF.Max(MathF.Abs(lane.X), MathF.Abs(lane.Z)) < (MapSize / 2f) - 50f, "starts outside the map at " + lane);
+        Assert.True(VehiclePlacer.Place(h.Scene, lane.X, lane.Z, heading));
         Transform cam = h.Scene.FindObjectOfType<CameraManager>()!.MainCamera!.Transform;
         h.RunFrames(5);
 
@@ -53,16 +75,16 @@ public class DrivingMapWrapTests
             Vector3 carStep = CarTransform.Position - car, camStep = cam.Position - camera;
             car = CarTransform.Position;
             camera = cam.Position;
-            if (MathF.Abs(carStep.X) > 100f || MathF.Abs(camStep.X) > 100f)
+            if (carStep.Length() > 100f || camStep.Length() > 100f)
             {
                 jumpFrame = frame;
-                Assert.InRange(carStep.X, -MapSize - 2f, -MapSize + 2f);
+                Assert.True(Vector3.Distance(carStep, shift) < 2f, "car moved " + carStep + " for a shift of " + shift);
                 Assert.True(Vector3.Distance(carStep, camStep) <= 0.5f, "car moved " + carStep + ", camera " + camStep);
             }
         }
 
         Assert.True(jumpFrame >= 0, "no wrap; car at " + car);
-        Assert.True(car.X < -MapSize / 2f + 5f, "car at " + car);
+        Assert.True(Vector3.Dot(car, Vector3.Normalize(shift)) > (MapSize / 2f) - 5f, "car at " + car);
         Assert.True(speedBefore > 20f, "reached the edge at " + speedBefore + " mph");
 
         // The view goes on as before: no turn of the camera and the car keeps its speed.
