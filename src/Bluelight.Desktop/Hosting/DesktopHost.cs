@@ -136,7 +136,8 @@ public sealed class DesktopHost
         }
 
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var renderer = new SceneRenderer();
+        bool lowest = tier.Level == GraphicsTier.Lowest;
+        var renderer = new SceneRenderer { CheapStaticWorld = lowest, RenderScale = lowest ? 0.75f : 1f };
         renderer.Load(assets);
         if (renderer.LoadError != null)
         {

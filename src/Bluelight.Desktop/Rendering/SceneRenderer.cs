@@ -29,6 +29,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw every material with the cheap shader (lowest tier or when the full one failed to build).</summary>
     public bool ForceCheapShader { get; set; }
 
+    /// <summary>
+    /// Draws the static scenery with the cheap shader while vehicles keep the lit one: on a software
+    /// rasteriser the scenery's pixels are most of the frame.
+    /// </summary>
+    public bool CheapStaticWorld { get; set; }
+
+    private RenderTexture2D _target;
+
     public int DrawCalls { get; private set; }
 
     /// <summary>CPU time of the last <see cref="Draw"/>, milliseconds (the GPU may still be busy).</summary>
@@ -57,8 +65,43 @@ public sealed class SceneRenderer : IDisposable
         _loaded = true;
     }
 
+    /// <summary>
+    /// Share of the window's resolution the 3D view is drawn at (1 = full). Below 1 the view goes through an
+    /// off-screen target that is stretched over the window, so a software rasteriser fills fewer pixels; the
+    /// interface is still drawn at full resolution on top.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Draws the scene's main camera view over the whole window (call between BeginDrawing and the UI).</summary>
     public void Draw(Bluelight.Engine.Scene.Scene scene, int width, int height)
+    {
+        if (RenderScale >= 0.999f || width <= 0 || height <= 0)
+        {
+            DrawView(scene, width, height);
+            return;
+        }
+
+        int rw = Math.Max(16, (int)(width * RenderScale));
+        int rh = Math.Max(16, (int)(height * RenderScale));
+        if (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != rh)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(rw, rh);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.BeginTextureMode(_target);
+        DrawView(scene, rw, rh);
+        Raylib.EndTextureMode();
+        // Render targets are stored upside down.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private void DrawView(Bluelight.Engine.Scene.Scene scene, int width, int height)
     {
         _watch.Restart();
         DrawCalls = 0;
@@ -111,6 +154,12 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+
         _meshes.Dispose();
         _textures.Dispose();
         _effects.Dispose();
@@ -127,7 +176,8 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             RenderItem it = items[i];
-            WorldShader? shader = ForceCheapShader || it.Material.Shader == ShaderKind.Cheap ? _cheap : _full;
+            bool cheap = ForceCheapShader || it.Material.Shader == ShaderKind.Cheap || (CheapStaticWorld && it.IsStatic);
+            WorldShader? shader = cheap ? _cheap : _full;
             if (shader == null || !shader.IsValid)
             {
                 shader = _cheap != null && _cheap.IsValid ? _cheap : null;

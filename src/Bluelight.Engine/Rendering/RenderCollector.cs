@@ -109,7 +109,7 @@ public sealed class RenderCollector
                     float d2 = Vector3.DistanceSquared(b.Center, view.Position);
                     for (int p = 0; p < c.PartList.Count; p++)
                     {
-                        queue.Opaque.Add(new RenderItem { Mesh = c.PartList[p], Material = c.Material, World = world, SqrDistance = d2 });
+                        queue.Opaque.Add(new RenderItem { Mesh = c.PartList[p], Material = c.Material, World = world, SqrDistance = d2, IsStatic = true });
                     }
                 }
             }

@@ -14,4 +14,7 @@ public struct RenderItem
 
     /// <summary>Squared distance from the camera to the item's bounds centre (for sorting transparent items).</summary>
     public float SqrDistance;
+
+    /// <summary>Part of a merged static chunk (the fixed scenery), not a moving object.</summary>
+    public bool IsStatic;
 }

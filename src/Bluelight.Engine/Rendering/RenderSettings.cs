@@ -47,7 +47,16 @@ public sealed class RenderSettings
     public Color FogColor { get; set; }
 
     /// <summary>exp² fog: visibility = exp(−(distance × density)²).</summary>
-    public float FogDensity { get; set; } = 0.0014f;
+    public float FogDensity
+    {
+        get => MathF.Max(_fogDensity, FogDensityFloor);
+        set => _fogDensity = value;
+    }
+
+    /// <summary>
+    /// The least haze whatever a map asks for: a slow renderer sets it so the view, and the work, end nearer.
+    /// </summary>
+    public float FogDensityFloor { get; set; }
 
     /// <summary>Sky colour straight up.</summary>
     public Color SkyColor { get; set; }
@@ -62,6 +71,8 @@ public sealed class RenderSettings
     public float MaximumParticleTimeStep { get; set; } = 1f / 30f;
 
     /// <summary>Beyond this distance fog hides everything (99.5 % fog), so nothing there needs drawing.</summary>
+    private float _fogDensity = 0.0014f;
+
     public float FogCullDistance => FogEnabled && FogDensity > 0f ? 2.302f / FogDensity : float.PositiveInfinity;
 
     /// <summary>

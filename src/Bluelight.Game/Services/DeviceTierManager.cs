@@ -29,6 +29,9 @@ public class DeviceTierManager : Behaviour
     /// <summary>Draw distances of the first four render limits on the lowest tier, in list order.</summary>
     public static readonly float[] LowestTierDistances = [250f, 200f, 150f, 100f];
 
+    /// <summary>Haze of the lowest tier: the view fades out by about 700 m.</summary>
+    public const float LowestTierFogDensity = 0.0033f;
+
     [ThreadStatic]
     private static DeviceTierManager? s_instance;
 
@@ -130,6 +133,9 @@ public class DeviceTierManager : Behaviour
     public void Tier1Actions()
     {
         SetShaders(TolvaneCCShader);
+
+        // Denser haze pulls the view in to about 700 m, which is what a software renderer can fill in time.
+        RenderSettings.Of(Scene).FogDensityFloor = LowestTierFogDensity;
         if (RenderLimiter != null)
         {
             List<LayerRenderLimitData> limits = RenderLimiter.RenderLimitData;

@@ -139,7 +139,14 @@ public static class GameSceneBuilder
         GameObject cameraObject = scene.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 1500f;
-        tiers.RenderLimiter = cameraObject.AddComponent<LimitRenderDistance>();
+        LimitRenderDistance limiter = cameraObject.AddComponent<LimitRenderDistance>();
+        limiter.SelfCamera = camera;
+        foreach ((string layer, float distance) in MapLayers.RenderLimits)
+        {
+            limiter.RenderLimitData.Add(new LayerRenderLimitData(layer, distance));
+        }
+
+        tiers.RenderLimiter = limiter;
 
         // The camera notices water through a small trigger of its own.
         cameraObject.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
