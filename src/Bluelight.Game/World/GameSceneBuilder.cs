@@ -127,10 +127,9 @@ public static class GameSceneBuilder
         GameObject world = scene.CreateObject("World");
         for (int id = 0; id < MapCatalog.MapCount; id++)
         {
-            GameObject map = PlaceholderWorld.Build(scene, MapCatalog.Get(id), out Transform spawn);
-            map.Transform.SetParent(world.Transform, false);
-            game.MapObjects.Add(map);
-            game.SpawnPositions.Add(spawn);
+            LazyMapRoot map = LazyMapRoot.Create(scene, MapCatalog.Get(id), world);
+            game.MapObjects.Add(map.GameObject);
+            game.SpawnPositions.Add(map.Spawn!);
         }
 
         // The first map shows behind the menus until a map is chosen.
