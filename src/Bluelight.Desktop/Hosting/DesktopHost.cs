@@ -318,13 +318,18 @@ public sealed class DesktopHost
 
         var sorted = new List<double>(frames);
         sorted.Sort();
-        var sortedSim = new List<double>(sim);
-        sortedSim.Sort();
+        // The mean, not the median: physics steps land on some frames and not others.
+        double simMean = 0;
+        for (int i = 0; i < sim.Count; i++)
+        {
+            simMean += sim[i] / sim.Count;
+        }
+
         double Pct(List<double> l, double p) => l[Math.Min(l.Count - 1, (int)(p * l.Count))];
         double median = Pct(sorted, 0.5);
         return string.Format(CultureInfo.InvariantCulture,
             "bench: map={0} frames={1} median_ms={2:F2} p95_ms={3:F2} p99_ms={4:F2} fps={5:F1} sim_ms={6:F2}",
-            map, frames.Count, median, Pct(sorted, 0.95), Pct(sorted, 0.99), median > 0 ? 1000.0 / median : 0, Pct(sortedSim, 0.5));
+            map, frames.Count, median, Pct(sorted, 0.95), Pct(sorted, 0.99), median > 0 ? 1000.0 / median : 0, simMean);
     }
 
     private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs)
