@@ -3,28 +3,19 @@ using Bluelight.Engine.Physics;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.Storage;
 using Bluelight.Game.Diagnostics;
-using Bluelight.Game.Flow;
-using Bluelight.Game.Flow.Garage;
 using Bluelight.Game.Vehicles;
-using Bluelight.Game.World.Screens;
+using Bluelight.Game.World.Maps;
 using static Bluelight.Game.Flow.ScreenManager.ScreenType;
 
 namespace Bluelight.Game.Tests.Scenarios;
 
-/// <summary>
-/// The real scene, headless, made ready to drive: consent given, solid ground wherever the map has
-/// none of its own, and the garage in place when the scene does not bring it yet.
-/// </summary>
+/// <summary>The real scene, headless, made ready to drive (consent given), and the ways into play.</summary>
 internal static class DrivingFixture
 {
-    public const float MphPerMs = VehicleManager.MetresPerSecondToMph;
-
     public static GameHarness Start(int seed, IPreferenceStore? store = null)
     {
         var h = new GameHarness(seed: seed, store: store);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
-        EnsureGround(h);
-        EnsureGarage(h);
         h.RunFrames(1);
         return h;
     }
@@ -75,54 +66,51 @@ internal static class DrivingFixture
         h.Release(key);
     }
 
-    /// <summary>Something solid under the point, from the map itself or else a wide slab with its top at y = 0.</summary>
-    public static void EnsureGround(GameHarness h, float x = 0f, float z = 0f)
+    /// <summary>Where to drive into the city's water: a clear run of 35 m at its lake or river from the shore.</summary>
+    public static (Vector3 Start, float Heading) WaterApproach(GameHarness h)
     {
-        if (PhysicsWorld.Of(h.Scene).Raycast(new Vector3(x, 300f, z), -Vector3.UnitY, out _, 600f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        MapLayout city = MapCatalog.Get(0);
+        Vector2[] outwards = { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY };
+        PhysicsWorld physics = PhysicsWorld.Of(h.Scene);
+        foreach (Landmark water in city.Landmarks)
         {
-            return;
+            if (water.Kind != LandmarkKinds.Water)
+            {
+                continue;
+            }
+
+            foreach (Vector2 d in outwards)
+            {
+                Vector2 shore = new(water.Position.X, water.Position.Z);
+                for (int i = 0; i < 500 && InWater(city, shore, 0f); i++)
+                {
+                    shore += d;
+                }
+
+                Vector2 start = shore + (d * 35f);
+                var from = new Vector3(start.X, city.GroundHeight(start.X, start.Y) + 1f, start.Y);
+                var towards = new Vector3(-d.X, 0f, -d.Y);
+                if (!InWater(city, start, 3f) && !physics.Raycast(from, towards, out _, 36f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+                {
+                    return (from, MathF.Atan2(towards.X, towards.Z) * (180f / MathF.PI));
+                }
+            }
         }
 
-        GameObject ground = h.Scene.CreateObject("TestGround");
-        ground.IsStatic = true;
-        BoxCollider box = ground.AddComponent<BoxCollider>();
-        box.Center = new Vector3(x, -5f, z);
-        box.Size = new Vector3(6000f, 10f, 6000f);
-        h.Scene.FlushPending();
+        Assert.Fail("no clear run into the city's water");
+        return default;
     }
 
-    /// <summary>A water volume across the road: a trigger tagged "Water", one metre deep below y = 0.</summary>
-    public static GameObject AddWaterAhead(GameHarness h, Vector3 from, float headingDegrees, float distance)
+    private static bool InWater(MapLayout map, Vector2 point, float margin)
     {
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Engine.Maths.Rotation.Euler(0f, headingDegrees, 0f));
-        GameObject water = h.Scene.CreateObject("TestWater");
-        water.Tag = WaterCollisionHandler.WaterTag;
-        water.Transform.Position = from + (forward * (distance + 20f));
-        water.Transform.Rotation = Engine.Maths.Rotation.Euler(0f, headingDegrees, 0f);
-        BoxCollider box = water.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(60f, 2.5f, 40f);
-        h.Scene.FlushPending();
-        return water;
-    }
-
-    // The builder does not bring the garage yet: the set and its operations, and the selection screen
-    // in the screen list's garage slot, as the garage tests wire them.
-    private static void EnsureGarage(GameHarness h)
-    {
-        if (h.Scene.FindObjectOfType<GarageOperations>(true) != null)
+        foreach (MapArea area in map.Waters)
         {
-            return;
+            if (area.Rect.Contains(point, margin))
+            {
+                return true;
+            }
         }
 
-        GameManager gm = h.Context.Game;
-        GarageOperations garage = GarageSetup.Build(h.Scene, gm.Transform.Parent!.GameObject, gm, Fleet);
-        ScreenManager screens = h.Context.Screens;
-        GameObject old = screens.ScreenObj[(int)BikeSelect]!;
-        GameObject screen = GarageScreenBuilder.Build(old.Transform.Parent!.GameObject, garage, out _, out _);
-        screen.SetActive(false);
-        screens.ScreenObj[(int)BikeSelect] = screen;
-        h.Scene.Destroy(old);
-        h.Scene.FlushPending();
+        return false;
     }
 }

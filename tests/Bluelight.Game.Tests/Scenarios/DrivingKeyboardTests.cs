@@ -83,11 +83,18 @@ public class DrivingKeyboardTests
         Assert.True(right > 8f, "D turned " + right);
     }
 
-    // From rest: W to 45 mph, then the wheel turned right for a second and a half.
-    private static (float PeakYawRate, bool Skidded) TurnAt45Mph(bool handbrake)
+    // Back on the spawn point at rest, so each run of a comparison starts alike.
+    private static void Restart(GameHarness h)
     {
-        using GameHarness h = Start(seed: 22);
-        EnterMapFromLevelSelect(h);
+        Transform spawn = h.Context.Game.SpawnPositions[0];
+        Assert.True(VehiclePlacer.Place(h.Scene, spawn.Position.X, spawn.Position.Z, spawn.EulerAngles.Y));
+        h.RunSeconds(0.5f);
+    }
+
+    // From rest: W to 45 mph, then the wheel turned right for a second and a half.
+    private static (float PeakYawRate, bool Skidded) TurnAt45Mph(GameHarness h, bool handbrake)
+    {
+        Restart(h);
         h.Hold(KeyCode.W);
         Assert.True(h.RunUntil(() => Mph > 45f, 12f));
         h.Release(KeyCode.W);
@@ -106,23 +113,26 @@ public class DrivingKeyboardTests
             skidded |= Car.CarScript!.SelfVehicleTireEffects!.IsAnyTyreSkidding();
         }
 
+        h.Release(KeyCode.D);
+        h.Release(KeyCode.Space);
         return (peak, skidded);
     }
 
     [Fact]
     public void The_handbrake_in_a_turn_slides_the_tail_out()
     {
-        (float gripYaw, bool gripSkid) = TurnAt45Mph(handbrake: false);
-        (float slideYaw, bool slideSkid) = TurnAt45Mph(handbrake: true);
+        using GameHarness h = Start(seed: 22);
+        EnterMapFromLevelSelect(h);
+        (float gripYaw, bool gripSkid) = TurnAt45Mph(h, handbrake: false);
+        (float slideYaw, bool slideSkid) = TurnAt45Mph(h, handbrake: true);
         Assert.False(gripSkid);
         Assert.True(slideSkid);
         Assert.True(slideYaw > 1.5f * gripYaw, "yaw rate " + slideYaw + " rad/s with the handbrake, " + gripYaw + " without");
     }
 
-    private static float MphAfterThreeSeconds(bool nitro)
+    private static float MphAfterThreeSeconds(GameHarness h, bool nitro)
     {
-        using GameHarness h = Start(seed: 23);
-        EnterMapFromLevelSelect(h);
+        Restart(h);
         h.Hold(KeyCode.W);
         if (nitro)
         {
@@ -130,14 +140,18 @@ public class DrivingKeyboardTests
         }
 
         h.RunSeconds(3f);
+        h.Release(KeyCode.W);
+        h.Release(KeyCode.N);
         return Mph;
     }
 
     [Fact]
     public void Nitro_raises_the_speed_faster()
     {
-        float plain = MphAfterThreeSeconds(nitro: false);
-        float boosted = MphAfterThreeSeconds(nitro: true);
+        using GameHarness h = Start(seed: 23);
+        EnterMapFromLevelSelect(h);
+        float plain = MphAfterThreeSeconds(h, nitro: false);
+        float boosted = MphAfterThreeSeconds(h, nitro: true);
         Assert.True(boosted > plain + 20f, "with nitro " + boosted + " mph, without " + plain);
     }
 }

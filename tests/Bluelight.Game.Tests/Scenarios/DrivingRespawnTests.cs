@@ -30,8 +30,8 @@ public class DrivingRespawnTests
     {
         using GameHarness h = Start(seed: 61);
         EnterMapFromLevelSelect(h);
-        Transform spawn = h.Context.Game.SpawnPositions[0];
-        AddWaterAhead(h, spawn.Position, spawn.EulerAngles.Y, 60f);
+        (Vector3 shore, float heading) = WaterApproach(h);
+        Assert.True(VehiclePlacer.Place(h.Scene, shore.X, shore.Z, heading));
         WaterCollisionHandler water = Car.CarScript!.SelfWaterCollisionHandler!;
         SoundManager sound = h.Context.Sound!;
         Assert.False(sound.IsPlaying(SoundManager.SoundList.WaterSplash));
