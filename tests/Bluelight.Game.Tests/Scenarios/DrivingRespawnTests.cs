@@ -56,8 +56,11 @@ public class DrivingRespawnTests
         Assert.Equal(0f, Body.Drag);
     }
 
-    [Fact]
-    public void The_reset_button_replays_the_level_entry()
+    // The in-game reset button, and the pause menu's respawn button.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reset_button_replays_the_level_entry(bool fromPauseMenu)
     {
         using GameHarness h = Start(seed: 62);
         EnterMapFromLevelSelect(h);
@@ -67,13 +70,25 @@ public class DrivingRespawnTests
         Assert.True(Mph > 10f);
         Assert.Equal(VehicleManager.SirenTypes.Stinger, Car.ActiveSirenType);
 
-        Assert.True(h.Click("FlipVehicle"));
+        if (fromPauseMenu)
+        {
+            Assert.True(h.Click("PauseGame"));
+            Assert.True(h.Context.Game.IsPaused);
+            Assert.True(h.Click("RESPAWN"));
+        }
+        else
+        {
+            Assert.True(h.Click("FlipVehicle"));
+        }
+
         Assert.True(h.Context.Screens.IsScreenTopmost(Loading));
         AssertFreshAtSpawn(h);
         Assert.Equal(VehicleManager.SirenTypes.None, Car.ActiveSirenType);
         Assert.Equal("NONE", h.Context.Game.TXT_ingameSiren!.Value);
         Assert.Equal(ToggleSirenStinger, h.Context.Game.BTh_siren!.ButtonActionType);
         Assert.False(Car.Siren!.SirenActive);
+        Assert.False(h.Context.Game.IsPaused);
+        Assert.False(h.Context.Game.IsMuted);
 
         // And it drives again from there.
         HoldFor(h, KeyCode.W, 3f);
