@@ -26,7 +26,9 @@ internal static class BlockFiller
     }
 
     /// <summary>Fills one block and records it. Corners A→B→C→D run counter-clockwise seen from above.</summary>
-    public static void Fill(MapLayoutBuilder b, int blockId, Vector2 a, Vector2 bb, Vector2 c, Vector2 d, DistrictKind district, float centreFactor, MapRandom rng)
+    /// <param name="village">Houses on every street front, close together, as in a small town (the coast).</param>
+    public static void Fill(MapLayoutBuilder b, int blockId, Vector2 a, Vector2 bb, Vector2 c, Vector2 d, DistrictKind district, float centreFactor, MapRandom rng,
+        bool village = false)
     {
         var first = b.Buildings.Count;
         Span<Edge> edges = stackalloc Edge[4];
@@ -99,6 +101,21 @@ internal static class BlockFiller
                 }
                 // Houses face two opposite streets: either detached ones with gardens, or terraces (one
                 // long pitched-roof box per row), which fill a street front for the same building count.
+                if (village)
+                {
+                    for (var k = 0; k < 4; k++)
+                    {
+                        if (edges[k].Avenue && rng.Chance(0.4f))
+                        {
+                            Frontage(b, edges, k, rng, 14f, 22f, 14f, 22f, 1.5f, 3f, 4f, 10f, Shop);
+                        }
+                        else
+                        {
+                            Frontage(b, edges, k, rng, 11f, 16f, 9f, 13f, 4f, 7f, 5f, 10f, House);
+                        }
+                    }
+                    break;
+                }
                 var pair = rng.Range(0, 2);
                 var terraces = rng.Chance(0.5f);
                 for (var k = 0; k < 4; k++)

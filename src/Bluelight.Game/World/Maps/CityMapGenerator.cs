@@ -378,6 +378,15 @@ internal static class CityMapGenerator
     private static void AddTrees(MapLayoutBuilder b, ulong seed)
     {
         var rng = MapRandom.For(seed, 3);
+        // Street trees in the quiet neighbourhoods.
+        foreach (var s in b.Roads!.Segments)
+        {
+            var mid = s.PointAt(0.5f);
+            if (s.Kind == RoadKind.Street && s.Elevation.IsFlat && TorusDistance(Flat(mid)) > CommercialRadius)
+            {
+                b.PlaceStreetTrees(s, 24f, rng);
+            }
+        }
         // Riverside: both banks, all the way along.
         for (var k = 0; k < 900; k++)
         {

@@ -287,7 +287,7 @@ internal static class CoastMapGenerator
                 {
                     district = DistrictKind.Residential;
                 }
-                BlockFiller.Fill(b, id++, a, bb, c, d, district, 0.1f, rng);
+                BlockFiller.Fill(b, id++, a, bb, c, d, district, 0.1f, rng, village: true);
                 if (district is DistrictKind.Residential or DistrictKind.Park)
                 {
                     var q = new[] { a, bb, c, d };
@@ -373,6 +373,15 @@ internal static class CoastMapGenerator
     private static void AddTrees(MapLayoutBuilder b, ulong seed)
     {
         var rng = MapRandom.For(seed, 16);
+        foreach (var s in b.Roads!.Segments)
+        {
+            var mid = s.PointAt(0.5f);
+            var inTown = MathF.Abs(mid.X) < 900f && mid.Z > -620f && mid.Z < 460f;
+            if (s.Kind == RoadKind.Street && inTown && !(MathF.Abs(mid.X) < 320f && mid.Z > -360f && mid.Z < 200f))
+            {
+                b.PlaceStreetTrees(s, 30f, rng);
+            }
+        }
         foreach (var hill in b.Hills)
         {
             var count = (int)(hill.Radius * hill.Radius / 2500f);

@@ -9,13 +9,14 @@ namespace Bluelight.Game.World.Maps;
 /// <item><term>4 "Water"</term><description>water trigger volumes (the engine's own water layer).</description></item>
 /// <item><term>9 "Road"</term><description>every drivable collider (ground, river beds, bridge decks, ramps, piers); lane nodes
 /// snap to this layer. Nothing is drawn on it.</description></item>
-/// <item><term>10 "Terrain"</term><description>ground, roads and sidewalks, banks, hills, water surfaces, bridges, ramps, piers:
-/// drawn to the far plane.</description></item>
-/// <item><term>11 "Buildings"</term><description>buildings with their facades, and their colliders: drawn to 400 m.</description></item>
+/// <item><term>10 "Terrain"</term><description>ground, asphalt, banks, hills, water surfaces, bridges, ramps, piers: drawn to
+/// the far plane.</description></item>
+/// <item><term>11 "Buildings"</term><description>buildings with their facades, and their colliders: drawn to 350 m.</description></item>
 /// <item><term>20 "Skyline"</term><description>each building again as a plain block just inside its facade: what is
 /// seen of it beyond the facades' distance; drawn to the far plane.</description></item>
 /// <item><term>13 "Scenery"</term><description>trees, street lamps, roof clutter, bridge railings.</description></item>
-/// <item><term>14 "RoadMarkings"</term><description>lane lines, stop lines, zebra crossings.</description></item>
+/// <item><term>14 "RoadMarkings"</term><description>lane lines, stop lines, zebra crossings, kerbs, sidewalks and the paved
+/// junction squares (far off, the ground's colour stands in for them).</description></item>
 /// <item><term>16 "SmallProps"</term><description>the knock-over props (cones, barriers, bins, hydrants, benches).</description></item>
 /// <item><term>18 "Detail"</term><description>awnings, shop signs, doors and windows of houses, kerb details.</description></item>
 /// <item><term>19 "PropSensor"</term><description>the props' sensor triggers; they meet only vehicles, never the scenery.</description></item>
@@ -58,7 +59,7 @@ public static class MapLayers
         (RoadMarkingsName, 350f),
         (SmallPropsName, 200f),
         (DetailName, 250f),
-        (BuildingsName, 400f),
+        (BuildingsName, 350f),
     };
 
     /// <summary>

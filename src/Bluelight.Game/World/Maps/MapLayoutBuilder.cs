@@ -219,6 +219,23 @@ internal sealed class MapLayoutBuilder
     }
 
     /// <summary>
+    /// A row of trees along a street, just outside its sidewalks, on alternating sides <paramref name="spacing"/>
+    /// metres apart; spots taken by buildings, lamps or props are skipped.
+    /// </summary>
+    public void PlaceStreetTrees(RoadSegment s, float spacing, MapRandom rng)
+    {
+        var gap = 14f;
+        for (var d = gap + rng.Range(0f, spacing * 0.5f); d < s.Length - gap; d += spacing)
+        {
+            var t = s.TAtDistance(d);
+            var side = (((int)(d / spacing) + s.Id) & 1) == 0 ? 1f : -1f;
+            var c = s.PointAt(t);
+            var r = s.RightAt(t) * side * (s.OuterHalfWidth + 2.2f);
+            TryAddTree(new Vector2(c.X + r.X, c.Z + r.Z), rng.Range(6f, 9f), rng.Range(2.2f, 3f), TreeKind.Broadleaf);
+        }
+    }
+
+    /// <summary>
     /// Lifts every segment that crosses water onto a bridge deck <paramref name="deckHeight"/> high, with ramps of
     /// <paramref name="rampLength"/> metres on both banks, and records the span.
     /// </summary>

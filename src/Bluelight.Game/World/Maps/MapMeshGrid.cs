@@ -22,10 +22,16 @@ internal sealed class MapMeshGrid
     public float CellSize => _cellSize;
 
     /// <summary>
-    /// Layers drawn to the far plane get cells twice as wide: far away, fewer and bigger pieces cost less than
-    /// many small ones, and the near ones are drawn either way.
+    /// Layers drawn to the far plane get wider cells (the ground twice, the far building blocks four times): a draw
+    /// call costs a software renderer about as much as a few thousand vertices, so far away fewer and bigger
+    /// pieces are cheaper, and the near ones are drawn either way.
     /// </summary>
-    public float CellSizeFor(int layer) => layer is MapLayers.Terrain or MapLayers.Skyline ? _cellSize * 2f : _cellSize;
+    public float CellSizeFor(int layer) => layer switch
+    {
+        MapLayers.Terrain => _cellSize * 2f,
+        MapLayers.Skyline => _cellSize * 4f,
+        _ => _cellSize,
+    };
 
     /// <summary>The builder for geometry whose centre is at <paramref name="at"/> (x, z).</summary>
     public MeshBuilder At(Vector2 at, int layer, Material material)

@@ -41,6 +41,7 @@ public static class MapSceneBuilder
         var sands = new List<GameObject>();
         MapSceneNature.Sand(ctx, sands);
         MapSceneNature.Trees(ctx);
+        MapSceneNature.Hedges(ctx);
         MapSceneStreetFurniture.Lamps(ctx);
         MapSceneStreetFurniture.TrafficLights(ctx, busy);
         MapSceneStructures.Ramps(ctx);

@@ -23,6 +23,15 @@ internal static class MapSceneBuildings
     private static readonly Color32 HouseWindow = new(66, 88, 110);
     private static readonly Color32 Shutter = new(150, 152, 150);
 
+    // Curtain-wall glass of the towers: blue, green, bronze, silver and smoke, picked by the style and colour.
+    private static readonly Color32[] TowerGlasses =
+    {
+        new(70, 100, 128), new(64, 110, 108), new(112, 92, 70), new(126, 136, 146), new(56, 64, 74), new(84, 118, 150),
+    };
+
+    private static Color32 TowerGlass(in BuildingPlacement b) =>
+        MapMeshShapes.Mix(TowerGlasses[(b.Style + (int)(b.Colour % 5)) % TowerGlasses.Length], MapMeshShapes.Rgb(b.Colour), 0.2f);
+
     private static readonly Color32[] RoofTiles =
     {
         new(150, 72, 54), new(120, 60, 48), new(84, 82, 86), new(110, 96, 84), new(70, 76, 92), new(160, 98, 64),
@@ -83,7 +92,7 @@ internal static class MapSceneBuildings
         var clad = MapMeshShapes.Rgb(b.Colour);
         var look = b.Kind switch
         {
-            BuildingKind.DowntownTower => MapMeshShapes.Mix(MapMeshShapes.Mix(GlassBlue, clad, 0.25f), clad, 0.35f),
+            BuildingKind.DowntownTower => MapMeshShapes.Mix(TowerGlass(b), clad, 0.35f),
             BuildingKind.Office => MapMeshShapes.Mix(clad, GlassBlue, 0.35f),
             BuildingKind.Apartment => MapMeshShapes.Mix(clad, HouseWindow, 0.2f),
             BuildingKind.Shop => clad,
@@ -264,7 +273,7 @@ internal static class MapSceneBuildings
         var glass = ctx.Grid.At(b.Position, MapLayers.Buildings, m.Glass);
         var walls = ctx.Grid.At(b.Position, MapLayers.Buildings, m.Matte);
         var clad = MapMeshShapes.Rgb(b.Colour);
-        var tint = MapMeshShapes.Mix(GlassBlue, clad, 0.25f);
+        var tint = TowerGlass(b);
         var h = b.Height;
         const float lobby = 5.5f;
         const float floor = 3.8f;
@@ -275,26 +284,29 @@ internal static class MapSceneBuildings
 
         var style = b.Style & 3;
         var top = h;
+        // Tall towers get vertical fins (their cost does not grow with the height) with a band every few floors;
+        // the lower ones have a ribbon per floor.
+        var tall = h > 90f;
+        var bay = (b.Style & 4) != 0 ? 3f : 4.2f;
         if (style == 3 && h > 70f)
         {
             // Setback: the upper part steps in.
             var split = MathF.Round(h * 0.55f / floor) * floor + lobby;
             var inset = MathF.Min(f.Hx, f.Hz) * 0.22f;
             Walls(glass, f, 0f, lobby, split, tint, null);
-            Bands(walls, f, 0f, lobby, split, floor, 1.1f, 0f, clad);
+            Facade(walls, f, 0f, lobby, split, tall, bay, clad);
             FlatRoof(walls, f, 0f, split, clad.Shade(0.95f));
             Walls(glass, f, inset, split, h, tint, null);
-            Bands(walls, f, inset, split, h, floor, 1.1f, 0f, clad);
+            Facade(walls, f, inset, split, h, tall, bay, clad);
             FlatRoof(walls, f, inset, h, clad.Shade(0.95f));
             RoofClutter(ctx, b, f, inset, h, 2);
         }
         else
         {
             Walls(glass, f, 0f, lobby, h, style == 1 ? GlassDark : tint, null);
-            if (style == 2)
+            if (style == 2 || tall)
             {
-                Fins(walls, f, 0f, lobby, h, 3f, 0.7f, clad);
-                Bands(walls, f, 0f, lobby, h, floor * 5f, 0.9f, floor * 5f - 0.9f, clad);
+                Facade(walls, f, 0f, lobby, h, true, bay, clad);
             }
             else
             {
@@ -308,6 +320,20 @@ internal static class MapSceneBuildings
         {
             var mast = Mb(ctx, b, MapLayers.Scenery, m.Matte);
             MapMeshShapes.Post(mast, f.P(0f, top, 0f), 0.35f, 14f + (b.Style % 3) * 6f, 6, MapScenePalette.Steel, true);
+        }
+    }
+
+    private static void Facade(MeshBuilder mb, in Frame f, float inset, float y0, float y1, bool fins, float bay, Color32 clad)
+    {
+        const float floor = 3.8f;
+        if (fins)
+        {
+            Fins(mb, f, inset, y0, y1, bay, 0.7f, clad);
+            Bands(mb, f, inset, y0, y1, floor * 4f, 0.9f, floor * 4f - 0.9f, clad);
+        }
+        else
+        {
+            Bands(mb, f, inset, y0, y1, floor, 1.1f, 0f, clad);
         }
     }
 

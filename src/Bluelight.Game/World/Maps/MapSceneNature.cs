@@ -80,6 +80,108 @@ internal static class MapSceneNature
         }
     }
 
+    /// <summary>
+    /// Clipped hedges along the garden fronts of the neighbourhoods, broken where a house stands, so the streets
+    /// are lined by gardens rather than open lawn.
+    /// </summary>
+    public static void Hedges(MapSceneContext ctx)
+    {
+        var layout = ctx.Layout;
+        var roads = layout.Roads;
+        var green = new Color32(76, 120, 60);
+        Span<Vector2> q = stackalloc Vector2[4];
+        var cuts = new List<(float From, float To)>();
+        foreach (var block in layout.Blocks)
+        {
+            if (block.District != DistrictKind.Residential)
+            {
+                continue;
+            }
+            q[0] = block.A;
+            q[1] = block.B;
+            q[2] = block.C;
+            q[3] = block.D;
+            for (var k = 0; k < 4; k++)
+            {
+                var p0 = q[k];
+                var p1 = q[(k + 1) & 3];
+                var dir = p1 - p0;
+                var len = dir.Length();
+                if (len < 60f)
+                {
+                    continue;
+                }
+                dir /= len;
+                var inward = new Vector2(-dir.Y, dir.X);
+                var mid = (p0 + p1) * 0.5f;
+                if (!roads.TryGetNearest(new Vector3(mid.X, 0f, mid.Y), out var hit, 8f))
+                {
+                    continue;
+                }
+                var offset = hit.OuterHalfWidth + 1.3f;
+                var origin = p0 + inward * offset;
+                Cuts(layout, block, origin, dir, inward, len, cuts);
+                // Well clear of the corners, where the houses of the cross streets stand side-on.
+                var from = 28f;
+                var end = len - 28f;
+                foreach (var (c0, c1) in cuts)
+                {
+                    Hedge(ctx, origin, dir, from, MathF.Min(c0, end), green, block.Id * 4 + k);
+                    from = MathF.Max(from, c1);
+                }
+                Hedge(ctx, origin, dir, from, end, green, block.Id * 4 + k);
+            }
+        }
+    }
+
+    // The stretches of the line (as distances along it) taken by the block's buildings, in order.
+    private static void Cuts(MapLayout layout, in CityBlock block, Vector2 origin, Vector2 dir, Vector2 inward, float len, List<(float, float)> cuts)
+    {
+        cuts.Clear();
+        var c = layout.WrapPosition(new Vector3(origin.X, 0f, origin.Y));
+        var shift = new Vector2(c.X - origin.X, c.Z - origin.Y);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (var i = block.FirstBuilding; i < block.FirstBuilding + block.BuildingCount; i++)
+        {
+            var f = layout.Buildings[i].Footprint;
+            f.GetCorners(corners);
+            var lo = float.MaxValue;
+            var hi = float.MinValue;
+            var near = float.MaxValue;
+            foreach (var p in corners)
+            {
+                var rel = p - shift - origin;
+                var along = Vector2.Dot(rel, dir);
+                lo = MathF.Min(lo, along);
+                hi = MathF.Max(hi, along);
+                near = MathF.Min(near, Vector2.Dot(rel, inward));
+            }
+            if (near < 22f && hi > 0f && lo < len)
+            {
+                cuts.Add((lo - 3f, hi + 3f));
+            }
+        }
+        cuts.Sort(static (x, y) => x.Item1.CompareTo(y.Item1));
+    }
+
+    private static void Hedge(MapSceneContext ctx, Vector2 origin, Vector2 dir, float from, float to, Color32 green, int seed)
+    {
+        if (to - from < 6f)
+        {
+            return;
+        }
+        var a = origin + dir * from;
+        var b = origin + dir * to;
+        var centre = (a + b) * 0.5f;
+        var length = to - from;
+        var yaw = MapGeometry.Heading(dir.X, dir.Y);
+        var baseY = new Vector3(centre.X, -0.05f, centre.Y);
+        var mb = ctx.Grid.At(baseY, MapLayers.Scenery, ctx.Materials.Matte);
+        mb.AddTaperedBox(baseY + new Vector3(0f, 0.5f, 0f), new Vector2(0.9f, length), new Vector2(0.7f, length - 0.2f), 1f,
+            green.Shade(0.9f + 0.2f * Hash01(seed)), MapMeshShapes.Yaw(yaw));
+        ctx.TurnedBox("Hedge", baseY + new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, length), yaw, MapLayers.Scenery);
+    }
+
     public static void Parks(MapSceneContext ctx)
     {
         var y = -MapSceneContext.GroundDrop + 0.02f;

@@ -88,6 +88,7 @@ internal static class MapSceneRoads
         var asphalt = seg.Kind == RoadKind.Highway ? MapScenePalette.HighwayAsphalt : MapScenePalette.Asphalt;
 
         // Asphalt runs to the junction centres (the arms overlap there); sidewalks stop at the junction squares.
+        // Kerbs and sidewalks are near detail: far off the ground's own colour stands in for them.
         Samples(seg, 0f, len, ts);
         Strip(ctx, seg, ts, -half, half, 0f, asphalt, MapLayers.Terrain, m.Matte);
         var walkFrom = MathF.Min(rFrom, len * 0.5f);
@@ -95,15 +96,15 @@ internal static class MapSceneRoads
         Samples(seg, walkFrom, walkTo, ts);
         if (rural)
         {
-            Strip(ctx, seg, ts, half, outer, 0f, MapScenePalette.Shoulder, MapLayers.Terrain, m.Matte);
-            Strip(ctx, seg, ts, -outer, -half, 0f, MapScenePalette.Shoulder, MapLayers.Terrain, m.Matte);
+            Strip(ctx, seg, ts, half, outer, 0f, MapScenePalette.Shoulder, MapLayers.RoadMarkings, m.Matte);
+            Strip(ctx, seg, ts, -outer, -half, 0f, MapScenePalette.Shoulder, MapLayers.RoadMarkings, m.Matte);
         }
         else
         {
-            Strip(ctx, seg, ts, half, half + KerbWidth, 0f, MapScenePalette.Kerb, MapLayers.Terrain, m.Matte);
-            Strip(ctx, seg, ts, half + KerbWidth, outer, 0f, MapScenePalette.Sidewalk, MapLayers.Terrain, m.Matte);
-            Strip(ctx, seg, ts, -half - KerbWidth, -half, 0f, MapScenePalette.Kerb, MapLayers.Terrain, m.Matte);
-            Strip(ctx, seg, ts, -outer, -half - KerbWidth, 0f, MapScenePalette.Sidewalk, MapLayers.Terrain, m.Matte);
+            Strip(ctx, seg, ts, half, half + KerbWidth, 0f, MapScenePalette.Kerb, MapLayers.RoadMarkings, m.Matte);
+            Strip(ctx, seg, ts, half + KerbWidth, outer, 0f, MapScenePalette.Sidewalk, MapLayers.RoadMarkings, m.Matte);
+            Strip(ctx, seg, ts, -half - KerbWidth, -half, 0f, MapScenePalette.Kerb, MapLayers.RoadMarkings, m.Matte);
+            Strip(ctx, seg, ts, -outer, -half - KerbWidth, 0f, MapScenePalette.Sidewalk, MapLayers.RoadMarkings, m.Matte);
         }
 
         Markings(ctx, seg, rFrom, rTo, armsFrom, armsTo, busyFrom, busyTo, ts);
@@ -124,7 +125,7 @@ internal static class MapSceneRoads
         var step = float.MaxValue;
         if (seg.Curve != RoadCurve.Straight)
         {
-            step = MathF.Max(3f, seg.Length / 40f);
+            step = MathF.Max(4f, seg.Length / 20f);
         }
         if (!seg.Elevation.IsFlat)
         {
@@ -195,8 +196,10 @@ internal static class MapSceneRoads
         var white = MapScenePalette.MarkingWhite;
         var yellow = MapScenePalette.MarkingYellow;
         // Lines stop short of the junctions; at real crossings there is a stop line (and maybe a zebra) first.
-        var zebraFrom = armsFrom >= 3 && HasZebra(seg.Id * 2, busyFrom);
-        var zebraTo = armsTo >= 3 && HasZebra(seg.Id * 2 + 1, busyTo);
+        // Town roads only: nobody walks across a highway.
+        var town = seg.Kind is RoadKind.Street or RoadKind.Avenue;
+        var zebraFrom = town && armsFrom >= 3 && HasZebra(seg.Id * 2, busyFrom);
+        var zebraTo = town && armsTo >= 3 && HasZebra(seg.Id * 2 + 1, busyTo);
         var d0 = rFrom + (armsFrom >= 3 ? 1.2f : 0.5f);
         var d1 = len - rTo - (armsTo >= 3 ? 1.2f : 0.5f);
         if (d1 - d0 < 4f)
@@ -229,11 +232,12 @@ internal static class MapSceneRoads
         Line(ctx, seg, d0, d1, -half + 0.3f, LineWidth, white, ts);
 
         // Stop lines across the lanes that arrive: forward lanes (right side) at To, backward ones at From.
-        if (armsTo >= 3)
+        // The highway has the right of way at its junctions; the roads that join it stop.
+        if (armsTo >= 3 && seg.Kind != RoadKind.Highway)
         {
             StopLine(ctx, seg, len - rTo - 0.6f, median, half, ts);
         }
-        if (armsFrom >= 3)
+        if (armsFrom >= 3 && seg.Kind != RoadKind.Highway)
         {
             StopLine(ctx, seg, rFrom + 0.6f, -half, -median, ts);
         }
@@ -326,7 +330,7 @@ internal static class MapSceneRoads
             maxHalf = MathF.Max(maxHalf, s.HalfWidth);
         }
         var square = new MapRect(new Vector2(p.X, p.Z), new Vector2(r), yaw);
-        var mb = ctx.Grid.At(p, MapLayers.Terrain, ctx.Materials.Matte);
+        var mb = ctx.Grid.At(p, MapLayers.RoadMarkings, ctx.Materials.Matte);
         MapMeshShapes.FlatRect(mb, square, p.Y - SquareDrop, rural ? MapScenePalette.Shoulder : MapScenePalette.Sidewalk);
         if (arms.Length >= 3)
         {

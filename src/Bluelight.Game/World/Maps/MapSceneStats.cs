@@ -16,6 +16,8 @@ public sealed class MapSceneStats
     public int Triggers { get; internal set; }
     public int Props { get; internal set; }
     public int Buildings { get; internal set; }
+    /// <summary>Wall-clock time of the build, for benches only: it stays out of <see cref="ToString"/> so logs
+    /// and state dumps of the same seed match.</summary>
     public double BuildMilliseconds { get; internal set; }
 
     public int TotalVertices
@@ -46,7 +48,7 @@ public sealed class MapSceneStats
     {
         var sb = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        sb.Append(c, $"build {BuildMilliseconds:0} ms, {TotalVertices} vertices (");
+        sb.Append(c, $"{TotalVertices} vertices (");
         var first = true;
         for (var i = 0; i < 32; i++)
         {

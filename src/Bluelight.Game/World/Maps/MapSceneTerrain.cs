@@ -33,6 +33,7 @@ internal sealed class MapSceneTerrain
     private const byte ClassNone = 0;
     private const byte ClassPark = 1;
     private const byte ClassSand = 2;
+    private const byte ClassQuay = 3;
 
     private readonly MapLayout _layout;
     private readonly Shape[] _shapes;
@@ -418,6 +419,10 @@ internal sealed class MapSceneTerrain
         {
             return MapScenePalette.Sand;
         }
+        if (_class[c] == ClassQuay)
+        {
+            return MapScenePalette.Quay.Shade(Jitter(i, j, 0.03f));
+        }
         if (_class[c] == ClassPark)
         {
             return MapScenePalette.ParkGrass.Shade(Jitter(i, j, 0.05f));
@@ -458,6 +463,14 @@ internal sealed class MapSceneTerrain
         foreach (var s in _layout.Sands)
         {
             RasterRect(s.Rect, ClassSand, true);
+        }
+        // A paved quay round the harbour basin.
+        foreach (var w in _layout.Waters)
+        {
+            if (w.Kind == AreaKind.Harbour)
+            {
+                RasterRect(w.Rect with { HalfSize = w.Rect.HalfSize + new Vector2(36f) }, ClassQuay, false);
+            }
         }
 
         var samples = new float[25];
