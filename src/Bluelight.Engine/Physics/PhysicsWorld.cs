@@ -78,6 +78,10 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             Gravity = JVector.Zero,
             SubstepCount = 1,
         };
+        // Two static bodies never collide, yet the tree records every overlap between their shapes as a
+        // potential pair (a map's triangles overlap by the thousand) and only prunes them a slice per step,
+        // shrinking its pair table by reallocation as it goes. Keep such pairs out from the start.
+        _world.DynamicTree.Filter = TreePairAllowed;
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.NarrowPhaseFilter = new MaterialFilter(_world.NarrowPhaseFilter);
         _dispatcher = new PhysicsDispatcher(scene);
@@ -87,6 +91,17 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         _rayPost = static r => r.Lambda > 0f;
         _sweepPre = AcceptProxy;
         _sweepPost = static r => r.Lambda > 0f;
+    }
+
+    private static bool TreePairAllowed(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
+        {
+            RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
+            return ba != bb && !(ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static);
+        }
+
+        return true;
     }
 
     ~PhysicsWorld()

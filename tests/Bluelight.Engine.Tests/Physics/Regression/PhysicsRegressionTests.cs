@@ -84,6 +84,53 @@ public class PhysicsRegressionTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void StepsAfterADenseStaticMeshAllocateNothing()
+    {
+        // Overlaps between two static shapes (a map's neighbouring triangles) were kept as potential pairs and
+        // pruned a slice per step, so the pair table shrank by reallocation for seconds after a map was built.
+        var f = new PhysicsFixture();
+        const int cells = 64;
+        var verts = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+        {
+            for (int x = 0; x <= cells; x++)
+            {
+                verts[(z * (cells + 1)) + x] = new Vector3(x - (cells / 2f), 0f, z - (cells / 2f));
+            }
+        }
+
+        var indices = new int[cells * cells * 6];
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int a = (z * (cells + 1)) + x, b = a + 1, c = a + cells + 2, d = a + cells + 1;
+                indices[k++] = a;
+                indices[k++] = b;
+                indices[k++] = c;
+                indices[k++] = a;
+                indices[k++] = c;
+                indices[k++] = d;
+            }
+        }
+
+        GameObject terrain = f.Scene.CreateObject("Terrain");
+        terrain.IsStatic = true;
+        terrain.AddComponent<MeshCollider>().SetMesh(verts, indices);
+        Rigidbody box = f.DynamicBox("Box", new Vector3(0.3f, 0.5f, 0.3f), Vector3.One);
+        box.SleepThreshold = 0f;
+        f.Steps(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Steps(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(box.Position.Y, 0.45f, 0.51f); // standing on the mesh
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class StayCounter : Behaviour
     {
         public int Stays;
