@@ -219,7 +219,8 @@ public class GameManager : Behaviour
             }
         }
 
-        if (ingame && IsControllerActive())
+        // The keyboard's siren and camera keys share these buttons, so they act in touch mode too.
+        if (ingame)
         {
             if (TopButtonPressed())
             {

@@ -219,6 +219,20 @@ public class PatrolCarAudio : Behaviour
         Drive(SkidSource, _skidPitch, _skidVolume * _gate);
         Drive(WindSource, _windPitch, _windVolume * _gate);
         Drive(RoadRollSource, _rollPitch, _rollVolume * _gate);
+
+        // Sirens keep their place in the cycle but fall silent with the rest of the car outside the game.
+        float siren = SirenVolume * _gate;
+        SetSirenVolume(StingerSiren, siren);
+        SetSirenVolume(WailSiren, siren);
+        SetSirenVolume(YelpSiren, siren);
+    }
+
+    private static void SetSirenVolume(AudioSource? source, float volume)
+    {
+        if (source != null && !source.IsDestroyed)
+        {
+            source.Volume = volume;
+        }
     }
 
     private static void Drive(AudioSource? source, float pitch, float volume)

@@ -113,7 +113,7 @@ public class PatrolCarAudioTests
     }
 
     [Fact]
-    public void Sirens_loop_in_3d_wait_for_the_manager_and_ignore_the_screen_rule()
+    public void Sirens_loop_in_3d_wait_for_the_manager_and_fall_silent_but_keep_their_place_outside_the_game()
     {
         Run(0.2f);
         Assert.Same(SoundBank.Shared.SirenStinger, _audio.StingerSiren!.Clip);
@@ -132,7 +132,13 @@ public class PatrolCarAudioTests
         _screens.SetScreen(Pause, true);
         _scene.Time.TimeScale = 0f;
         Run(0.5f);
-        Assert.All(Sirens, s => Assert.True(s.IsPlaying, s.Name + " should keep playing"));
+        Assert.All(Sirens, s => Assert.True(s.IsPlaying, s.Name + " should keep its place in the cycle"));
+        Assert.All(Sirens, s => Assert.True(s.Volume < 0.01f, s.Name + " should be silent over the pause menu"));
+
+        _screens.SetScreen(Ingame, true);
+        _scene.Time.TimeScale = 1f;
+        Run(0.5f);
+        Assert.All(Sirens, s => Assert.True(s.Volume > 0.9f, s.Name + " should sound again in play"));
 
         _audio.Enabled = false;
         Run(0.1f);
