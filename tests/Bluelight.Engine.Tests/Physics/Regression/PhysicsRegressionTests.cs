@@ -84,4 +84,29 @@ public class PhysicsRegressionTests
         Assert.Equal(0, allocated);
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+
+        protected override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class Prober : Behaviour
+    {
+        private readonly List<Collider> _found = new();
+        private readonly List<RaycastHit> _hits = new();
+        public int Hits;
+
+        protected override void FixedUpdate()
+        {
+            if (Physics.Raycast(Transform.Position, -Vector3.UnitY, out RaycastHit _, 5f))
+            {
+                Hits++;
+            }
+
+            Physics.OverlapSphere(Transform.Position, 3f, _found);
+            Physics.RaycastAll(Transform.Position + Vector3.UnitY, -Vector3.UnitY, _hits, 5f);
+            Physics.SphereCast(Transform.Position, 0.3f, Vector3.UnitZ, out RaycastHit _, 10f);
+        }
+    }
 }
