@@ -9,8 +9,9 @@ namespace Bluelight.Game.World.Maps;
 /// <summary>
 /// Builds a map's scene from its <see cref="MapLayout"/>: ground and banks, water with its volumes, roads with
 /// markings, bridges, buildings, parks, beaches, ramps, piers, trees, lamps and the knock-over props, all
-/// static geometry merged per 128 m cell, every solid thing with a collider. The root comes back switched
-/// off (like every map root); switching it on applies the map's light and wrap.
+/// static geometry merged per 128 m cell, every solid thing with a collider. The root is left switched on, so
+/// the map is live as soon as its parent is (build under a switched-off parent to keep it for later); switching
+/// it on applies the map's light and wrap.
 /// </summary>
 public static class MapSceneBuilder
 {
@@ -18,9 +19,9 @@ public static class MapSceneBuilder
     {
         var watch = Stopwatch.StartNew();
         MapLayers.Register(scene.Layers);
+        // The root stays switched on (its parent decides): nothing wakes up before the next frame anyway, and
+        // switching tens of thousands of fresh components on afterwards costs far more than building them.
         var root = scene.CreateObject("Map" + layout.Id.ToString(CultureInfo.InvariantCulture), parent);
-        // Switched off first, so nothing wakes up half built.
-        root.SetActive(false);
         root.IsStatic = true;
 
         var stats = new MapSceneStats();

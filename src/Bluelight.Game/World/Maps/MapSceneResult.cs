@@ -22,7 +22,7 @@ public sealed class MapSceneResult
 
     public MapLayout Layout { get; }
 
-    /// <summary>The map's root object; built switched off, the game switches the chosen map on.</summary>
+    /// <summary>The map's root object, under the parent given to the builder and switched on.</summary>
     public GameObject Root { get; }
 
     /// <summary>Where the player's vehicle starts: on a lane, facing along it.</summary>
