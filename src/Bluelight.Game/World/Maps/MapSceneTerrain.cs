@@ -18,7 +18,7 @@ namespace Bluelight.Game.World.Maps;
 internal sealed class MapSceneTerrain
 {
     public const float TargetCellSize = 16f;
-    private const float BucketSize = 64f;
+    private const float TargetBucketSize = 64f;
     private const float OpenExtension = 14f;
     private const float BankWidth = 7f;
     private const float BeachBankWidth = 28f;
@@ -42,6 +42,7 @@ internal sealed class MapSceneTerrain
 
     // Water shapes by 64 m bucket (wrapped on the wrapping map), for the height queries.
     private readonly int _bucketsPerSide;
+    private readonly float _bucketSize;
     private readonly float _bucketOrigin;
     private readonly List<int>[] _buckets;
 
@@ -63,8 +64,19 @@ internal sealed class MapSceneTerrain
         _wraps = layout.Wraps;
         _shapes = BuildShapes(layout);
 
-        _bucketsPerSide = Math.Max(1, (int)MathF.Ceiling((layout.Size + (_wraps ? 0f : 2f * BucketSize)) / BucketSize));
-        _bucketOrigin = _wraps ? -_half : -_half - BucketSize;
+        // On the wrapping map the buckets must tile the map exactly, so wrapped indices land in the right bucket.
+        if (_wraps)
+        {
+            _bucketsPerSide = Math.Max(1, (int)MathF.Round(layout.Size / TargetBucketSize));
+            _bucketSize = layout.Size / _bucketsPerSide;
+            _bucketOrigin = -_half;
+        }
+        else
+        {
+            _bucketSize = TargetBucketSize;
+            _bucketsPerSide = Math.Max(1, (int)MathF.Ceiling((layout.Size + 2f * _bucketSize) / _bucketSize));
+            _bucketOrigin = -_half - _bucketSize;
+        }
         _buckets = new List<int>[_bucketsPerSide * _bucketsPerSide];
         for (var i = 0; i < _buckets.Length; i++)
         {
@@ -158,7 +170,8 @@ internal sealed class MapSceneTerrain
         var p = new Vector2(x, z);
         for (var k = 0; k < list.Count; k++)
         {
-            if (list[k] != self && _shapes[list[k]].Rect.Contains(Image(p, _shapes[list[k]].Rect.Center)))
+            // A little slack: neighbouring pieces of a river meet at a slight angle and can leave a hairline between them.
+            if (list[k] != self && _shapes[list[k]].Rect.Contains(Image(p, _shapes[list[k]].Rect.Center), 0.75f))
             {
                 return true;
             }
@@ -777,8 +790,8 @@ internal sealed class MapSceneTerrain
 
     private int BucketIndex(float x, float z)
     {
-        var bx = Math.Clamp((int)MathF.Floor((x - _bucketOrigin) / BucketSize), 0, _bucketsPerSide - 1);
-        var bz = Math.Clamp((int)MathF.Floor((z - _bucketOrigin) / BucketSize), 0, _bucketsPerSide - 1);
+        var bx = Math.Clamp((int)MathF.Floor((x - _bucketOrigin) / _bucketSize), 0, _bucketsPerSide - 1);
+        var bz = Math.Clamp((int)MathF.Floor((z - _bucketOrigin) / _bucketSize), 0, _bucketsPerSide - 1);
         return bz * _bucketsPerSide + bx;
     }
 
@@ -786,10 +799,10 @@ internal sealed class MapSceneTerrain
     {
         var ext = new MapRect(_shapes[s].Rect.Center, _shapes[s].Rect.HalfSize + new Vector2(OpenExtension + 1f), _shapes[s].Rect.Yaw);
         ext.GetBounds(out var min, out var max);
-        var x0 = (int)MathF.Floor((min.X - _bucketOrigin) / BucketSize);
-        var x1 = (int)MathF.Floor((max.X - _bucketOrigin) / BucketSize);
-        var z0 = (int)MathF.Floor((min.Y - _bucketOrigin) / BucketSize);
-        var z1 = (int)MathF.Floor((max.Y - _bucketOrigin) / BucketSize);
+        var x0 = (int)MathF.Floor((min.X - _bucketOrigin) / _bucketSize);
+        var x1 = (int)MathF.Floor((max.X - _bucketOrigin) / _bucketSize);
+        var z0 = (int)MathF.Floor((min.Y - _bucketOrigin) / _bucketSize);
+        var z1 = (int)MathF.Floor((max.Y - _bucketOrigin) / _bucketSize);
         var n = _bucketsPerSide;
         if (_wraps)
         {

@@ -29,7 +29,9 @@ internal static class MapSceneWater
                 AreaKind.Lake => MapScenePalette.LakeWater,
                 _ => MapScenePalette.RiverWater,
             };
-            Surface(ctx, w.Rect, w.SurfaceY, colour, Tile);
+            // River pieces meet at slight angles: drawn a little longer, their surfaces leave no sliver between them.
+            var drawn = w.Kind == AreaKind.River ? w.Rect with { HalfSize = w.Rect.HalfSize + new Vector2(0f, 0.6f) } : w.Rect;
+            Surface(ctx, drawn, w.SurfaceY, colour, Tile);
 
             var go = parent.CreateChild("Water " + i + " (" + w.Kind + ")", new Vector3(w.Rect.Center.X, 0f, w.Rect.Center.Y));
             go.Tag = MapArea.WaterTag;
