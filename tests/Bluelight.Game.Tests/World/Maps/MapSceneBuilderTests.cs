@@ -107,6 +107,36 @@ public class MapSceneBuilderTests : IClassFixture<MapSceneFixture>
         }
     }
 
+    // Along the middle of every water area, ends included (where a river's pieces and the seam join), the ground is
+    // the bed under the water, never a ridge of bank standing out of it.
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void UnderTheWaterIsTheBed(int id)
+    {
+        var (_, map, physics) = _maps.Get(id);
+        var layout = map.Layout;
+        foreach (var w in layout.Waters)
+        {
+            for (var f = -1f; f <= 1f; f += 0.25f)
+            {
+                var along = f * (w.Rect.HalfSize.Y - 0.05f);
+                var p = w.Rect.ToWorld(new Vector2(0f, along));
+                // The ends count only where the water goes on past them; a closed end has its bank there.
+                var beyond = w.Rect.ToWorld(new Vector2(0f, along + MathF.Sign(f) * 1f));
+                if (MathF.Abs(f) == 1f && !layout.IsWater(beyond.X, beyond.Y))
+                {
+                    continue;
+                }
+                if (layout.GroundHeight(p.X, p.Y) > w.SurfaceY || MathF.Abs(p.X) > layout.HalfSize || MathF.Abs(p.Y) > layout.HalfSize)
+                {
+                    continue; // a bridge, a pier or a ramp, or off the map
+                }
+                Assert.True(Down(physics, p.X, p.Y, out var hit, mask: Drivable), $"no bed under {w.Kind} at {p}");
+                Assert.True(hit.Point.Y < w.SurfaceY - 0.5f, $"{w.Kind} at {p}: ground at {hit.Point.Y}, surface at {w.SurfaceY}");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Maps))]
     public void BeachesAreSandToTouchAndToTrigger(int id)
