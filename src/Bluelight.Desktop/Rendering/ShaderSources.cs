@@ -75,7 +75,7 @@ internal static class ShaderSources
                 float ndl = max(dot(n, l), 0.0);
                 vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * ndl;
+                float shine = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * ndl;
                 vec3 point = vec3(0.0);
                 for (int i = 0; i < 8; i++)
                 {
@@ -87,7 +87,7 @@ internal static class ShaderSources
                     float wrap = max(dot(n, d / max(dl, 0.0001)), 0.0) * 0.7 + 0.3;
                     point += lightColor[i] * att * wrap;
                 }
-                col = base.rgb * (amb + sunColor * ndl + point) + sunColor * spec;
+                col = base.rgb * (amb + sunColor * ndl + point) + sunColor * shine;
             }
             col = softKnee(col) + emission;
             float fog = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));

@@ -55,7 +55,7 @@ public sealed class HandlingBench : IDisposable
         // The bench drives the car itself.
         parts.Container.GetComponent<PatrolCarInput>()!.Enabled = false;
         Scene.FlushPending();
-        Spec = parts.Spec;
+        Profile = parts.Profile;
     }
 
     public Scene Scene { get; }
@@ -66,7 +66,7 @@ public sealed class HandlingBench : IDisposable
 
     public VehicleHandler Handler { get; }
 
-    public PoliceVehicleSpec Spec { get; }
+    public PoliceVehicleProfile Profile { get; }
 
     public float Elapsed { get; private set; }
 
@@ -341,7 +341,7 @@ public sealed class HandlingBench : IDisposable
         using var bench = new HandlingBench(vehicleId, fixedStep, wallZ: wallZ);
         bench.Rest();
         float impact = 0f;
-        float front = bench.Spec.Length * 0.5f;
+        float front = bench.Profile.Length * 0.5f;
         while (bench.Elapsed < 120f)
         {
             bench.Drive(0f, 1f, 0f, 0f);

@@ -47,9 +47,9 @@ public static class PatrolCarRig
     /// </summary>
     public static VehicleHandler? Fit(PoliceVehicleParts parts, bool withNitro = false)
     {
-        PoliceVehicleSpec spec = parts.Spec;
+        PoliceVehicleProfile profile = parts.Profile;
         GameObject car = parts.Container;
-        if (spec.IsMotorbike)
+        if (profile.IsMotorbike)
         {
             car.Scene.Log.LogError("A motorbike cannot take the patrol car physics.");
             return null;
@@ -64,13 +64,13 @@ public static class PatrolCarRig
 
         if (car.GetComponent<Rigidbody>() != null || car.GetComponent<PatrolCarController>() != null)
         {
-            car.Scene.Log.LogWarning("Police car " + spec.Name + " already has its physics.");
+            car.Scene.Log.LogWarning("Police car " + profile.Name + " already has its physics.");
             return car.GetComponent<VehicleHandler>();
         }
 
         var rb = car.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
-        rb.CenterOfMass = CentreOfMass(spec);
+        rb.Mass = profile.Mass;
+        rb.CenterOfMass = CentreOfMass(profile);
         rb.AngularDrag = 0f;
         rb.CollisionDetection = CollisionDetectionMode.Continuous;
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
@@ -84,9 +84,9 @@ public static class PatrolCarRig
         if (parts.BodyColliders.Count == 0)
         {
             var hull = car.AddComponent<BoxCollider>();
-            float bottom = spec.RideHeight + 0.05f;
-            hull.Center = new Vector3(0f, (bottom + spec.Height) * 0.5f, 0f);
-            hull.Size = new Vector3(spec.Width, spec.Height - bottom, spec.Length);
+            float bottom = profile.RideHeight + 0.05f;
+            hull.Center = new Vector3(0f, (bottom + profile.Height) * 0.5f, 0f);
+            hull.Size = new Vector3(profile.Width, profile.Height - bottom, profile.Length);
             hull.Material = hullMaterial;
             parts.BodyColliders.Add(hull);
         }
@@ -96,9 +96,9 @@ public static class PatrolCarRig
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2;
-            float x = (i % 2 == 0 ? -0.5f : 0.5f) * spec.Track;
-            float z = front ? spec.FrontAxleZ : spec.RearAxleZ;
-            wheels[i] = AddWheel(car, WheelColliderNames[i], new Vector3(x, 0f, z), spec, front);
+            float x = (i % 2 == 0 ? -0.5f : 0.5f) * profile.Track;
+            float z = front ? profile.FrontAxleZ : profile.RearAxleZ;
+            wheels[i] = AddWheel(car, WheelColliderNames[i], new Vector3(x, 0f, z), profile, front);
         }
 
         controller.WheelFL = wheels[0];
@@ -110,17 +110,17 @@ public static class PatrolCarRig
         controller.WheelModelRL = models[2];
         controller.WheelModelRR = models[3];
         controller.SteeringWheel = parts.SteeringWheel;
-        Tune(controller, spec);
-        TuneSuspension(wheels, spec);
+        Tune(controller, profile);
+        TuneSuspension(wheels, profile);
 
         var effects = car.AddComponent<CarTyreEffects>();
         effects.Car = controller;
-        effects.MarkWidth = spec.TyreWidth;
+        effects.MarkWidth = profile.TyreWidth;
         controller.TyreEffects = effects;
 
         var damage = car.AddComponent<CarDamage>();
         damage.BodyRenderers.AddRange(parts.BodyRenderers);
-        damage.Strength = spec.Strength;
+        damage.Strength = profile.Strength;
 
         controller.Audio = car.AddComponent<PatrolCarAudio>();
         car.AddComponent<WaterCollisionHandler>();
@@ -134,21 +134,21 @@ public static class PatrolCarRig
     }
 
     /// <summary>Rear-wheel drive unless the rear tyres alone cannot pass the drive force, or the body is tall (an SUV).</summary>
-    public static DriveLayout LayoutFor(PoliceVehicleSpec spec)
-        => spec.DriveForce > 0.55f * spec.Mass * 9.81f || spec.Height > 1.7f ? DriveLayout.AllWheel : DriveLayout.RearWheel;
+    public static DriveLayout LayoutFor(PoliceVehicleProfile profile)
+        => profile.DriveForce > 0.55f * profile.Mass * 9.81f || profile.Height > 1.7f ? DriveLayout.AllWheel : DriveLayout.RearWheel;
 
-    public static Vector3 CentreOfMass(PoliceVehicleSpec spec)
+    public static Vector3 CentreOfMass(PoliceVehicleProfile profile)
     {
         // A touch ahead of the middle of the wheelbase: the engine sits in front, and it keeps the car stable.
-        float z = ((spec.FrontAxleZ + spec.RearAxleZ) * 0.5f) + (0.03f * spec.Wheelbase);
-        return new Vector3(0f, spec.CentreOfMassHeight * CentreOfMassScale, z);
+        float z = ((profile.FrontAxleZ + profile.RearAxleZ) * 0.5f) + (0.03f * profile.Wheelbase);
+        return new Vector3(0f, profile.CentreOfMassHeight * CentreOfMassScale, z);
     }
 
     /// <summary>Engine, gearing, brakes and drag from the vehicle's figures.</summary>
-    public static void Tune(PatrolCarController car, PoliceVehicleSpec spec)
+    public static void Tune(PatrolCarController car, PoliceVehicleProfile profile)
     {
-        float r = spec.WheelRadius;
-        float top = Math.Max(spec.TopSpeed, 10f);
+        float r = profile.WheelRadius;
+        float top = Math.Max(profile.TopSpeed, 10f);
         CarEngine engine = car.Engine;
         CarGearbox box = car.Gearbox;
         float shiftOmega = box.ShiftUpRpm * (MathF.PI / 30f);
@@ -166,29 +166,29 @@ public static class PatrolCarRig
         box.Ratios = ratios;
         box.FinalDrive = FinalDrive;
         box.ReverseRatio = ratios[0] * 0.95f;
-        engine.PeakTorque = spec.DriveForce * r / (firstTotal * box.Efficiency);
+        engine.PeakTorque = profile.DriveForce * r / (firstTotal * box.Efficiency);
 
         // Drag that balances the drive in top gear exactly at the top speed.
         float g = 9.81f;
         float topForce = engine.TorqueAt(TopSpeedRpm) * topTotal * box.Efficiency / r;
-        float rolling = car.RollingResistance * spec.Mass * g;
+        float rolling = car.RollingResistance * profile.Mass * g;
         float bearings = 4f * WheelSpinDamping * (top / r) / r;
         car.DragCoefficient = Math.Max(0.05f, (topForce - rolling - bearings) / (top * top));
-        car.MaxForwardSpeed = spec.TopSpeed;
+        car.MaxForwardSpeed = profile.TopSpeed;
 
-        car.Drive = LayoutFor(spec);
-        car.BrakeTorque = spec.Mass * g * r * 1.3f;
-        car.HandbrakeTorque = spec.Mass * g * r * 0.35f;
+        car.Drive = LayoutFor(profile);
+        car.BrakeTorque = profile.Mass * g * r * 1.3f;
+        car.HandbrakeTorque = profile.Mass * g * r * 0.35f;
     }
 
-    private static WheelCollider AddWheel(GameObject car, string name, Vector3 groundPoint, PoliceVehicleSpec spec, bool front)
+    private static WheelCollider AddWheel(GameObject car, string name, Vector3 groundPoint, PoliceVehicleProfile profile, bool front)
     {
         // The mount sits above the wheel's centre by the extension at rest, so the car rests at its ride height.
         float rest = SuspensionTravel * 0.5f;
-        GameObject go = car.CreateChild(name, groundPoint + new Vector3(0f, spec.WheelRadius + rest, 0f));
+        GameObject go = car.CreateChild(name, groundPoint + new Vector3(0f, profile.WheelRadius + rest, 0f));
         go.Layer = car.Layer;
         var wheel = go.AddComponent<WheelCollider>();
-        wheel.Radius = spec.WheelRadius;
+        wheel.Radius = profile.WheelRadius;
         wheel.SuspensionDistance = SuspensionTravel;
         wheel.TargetPosition = 0.5f;
         wheel.Mass = 22f;
@@ -200,9 +200,9 @@ public static class PatrolCarRig
         return wheel;
     }
 
-    private static void TuneSuspension(WheelCollider[] wheels, PoliceVehicleSpec spec)
+    private static void TuneSuspension(WheelCollider[] wheels, PoliceVehicleProfile profile)
     {
-        float corner = spec.Mass * 0.25f;
+        float corner = profile.Mass * 0.25f;
         float omega = 2f * MathF.PI * RideFrequency;
         float spring = corner * omega * omega;
         float damper = 2f * RideDamping * MathF.Sqrt(spring * corner);

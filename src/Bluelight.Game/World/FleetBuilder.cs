@@ -21,15 +21,15 @@ public static class FleetBuilder
 
             var data = new VehicleData
             {
-                BikeName = parts.Spec.Name,
+                BikeName = parts.Profile.Name,
                 Container = parts.Container,
                 Siren = parts.Siren,
                 Camera3rdPersonTransform = parts.Camera3rdPersonTransform,
                 Camera1stPersonTransform = parts.Camera1stPersonTransform,
-                Strength = parts.Spec.Strength,
+                Strength = parts.Profile.Strength,
             };
 
-            if (!parts.Spec.IsMotorbike)
+            if (!parts.Profile.IsMotorbike)
             {
                 data.CarScript = PatrolCarRig.Fit(parts, withNitro: true);
                 data.SelfRigidbody = parts.Container.GetComponent<Rigidbody>();

@@ -35,14 +35,14 @@ public class PatrolCarRigTests
         PatrolCarController c = handler.SelfVehicleController!;
         Assert.Same(parts.Wheels[0], c.WheelModelFL);
         Assert.Same(parts.Wheels[3], c.WheelModelRR);
-        Assert.Equal(parts.Spec.DriveForce, c.MaxDriveForce, parts.Spec.DriveForce * 0.001f);
-        Assert.Equal(parts.Spec.TopSpeed, c.MaxForwardSpeed);
-        Assert.Equal(parts.Spec.Mass, handler.SelfRigidbody!.Mass);
+        Assert.Equal(parts.Profile.DriveForce, c.MaxDriveForce, parts.Profile.DriveForce * 0.001f);
+        Assert.Equal(parts.Profile.TopSpeed, c.MaxForwardSpeed);
+        Assert.Equal(parts.Profile.Mass, handler.SelfRigidbody!.Mass);
         Assert.Equal(CollisionDetectionMode.Continuous, handler.SelfRigidbody.CollisionDetection);
-        Assert.True(handler.SelfRigidbody.CenterOfMass.Y < parts.Spec.CentreOfMassHeight);
+        Assert.True(handler.SelfRigidbody.CenterOfMass.Y < parts.Profile.CentreOfMassHeight);
 
         // In top gear at top speed the engine is below its limiter, so the top speed is drag's, not the rev limit's.
-        float topRpm = parts.Spec.TopSpeed / parts.Spec.WheelRadius * (30f / MathF.PI) * c.Gearbox.TotalRatio(c.Gearbox.ForwardGears);
+        float topRpm = parts.Profile.TopSpeed / parts.Profile.WheelRadius * (30f / MathF.PI) * c.Gearbox.TotalRatio(c.Gearbox.ForwardGears);
         Assert.InRange(topRpm, c.Engine.PeakTorqueRpm, c.Engine.MaxRpm);
     }
 

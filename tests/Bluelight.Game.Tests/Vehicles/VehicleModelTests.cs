@@ -21,11 +21,11 @@ public class VehicleModelTests
     {
         var scene = new Scene(1);
         PoliceVehicleParts parts = PoliceVehicleFactory.Build(scene, id)!;
-        PoliceVehicleSpec spec = parts.Spec;
+        PoliceVehicleProfile profile = parts.Profile;
         Transform model = parts.Container.Transform.Find(PoliceVehicleFactory.ModelName)!;
 
         // Wheels by name under the model, at their axles, in the documented order.
-        string[] names = spec.IsMotorbike
+        string[] names = profile.IsMotorbike
             ? new[] { PoliceVehicleFactory.WheelFront, PoliceVehicleFactory.WheelRear }
             : new[] { PoliceVehicleFactory.WheelFrontLeft, PoliceVehicleFactory.WheelFrontRight, PoliceVehicleFactory.WheelRearLeft, PoliceVehicleFactory.WheelRearRight };
         Assert.Equal(names.Length, parts.Wheels.Count);
@@ -33,11 +33,11 @@ public class VehicleModelTests
         {
             Transform wheel = model.Find(names[i])!;
             Assert.Same(wheel, parts.Wheels[i]);
-            float x = spec.IsMotorbike ? 0f : (i % 2 == 0 ? -1f : 1f) * spec.Track * 0.5f;
-            float z = i < (spec.IsMotorbike ? 1 : 2) ? spec.FrontAxleZ : spec.RearAxleZ;
-            Assert.Equal(new Vector3(x, spec.WheelRadius, z), wheel.LocalPosition);
+            float x = profile.IsMotorbike ? 0f : (i % 2 == 0 ? -1f : 1f) * profile.Track * 0.5f;
+            float z = i < (profile.IsMotorbike ? 1 : 2) ? profile.FrontAxleZ : profile.RearAxleZ;
+            Assert.Equal(new Vector3(x, profile.WheelRadius, z), wheel.LocalPosition);
             Bounds tyre = wheel.Find("Tyre")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
-            Assert.Equal(spec.WheelRadius, tyre.Extents.Y, 0.01f);
+            Assert.Equal(profile.WheelRadius, tyre.Extents.Y, 0.01f);
         }
 
         Assert.NotNull(parts.Container.Transform.FindDeep(PoliceVehicleFactory.Camera3rdPersonName));
@@ -63,7 +63,7 @@ public class VehicleModelTests
             Assert.True(reach <= PoliceCrewBuilder.UpperArmLength + PoliceCrewBuilder.ForearmLength + 1e-3f, "arm too long: " + reach);
             Transform forearm = hand.Parent!;
             Assert.Equal(PoliceCrewBuilder.UpperArmLength, Vector3.Distance(arm.Position, forearm.Position), 0.02f);
-            if (!spec.IsMotorbike)
+            if (!profile.IsMotorbike)
             {
                 Assert.Equal(0.19f, Vector3.Distance(hand.Position, parts.SteeringWheel!.Position), 0.005f);
             }

@@ -382,8 +382,8 @@ public class GarageOperations : Behaviour, IFlowGarage
             return (physics.MaxDriveForce, physics.MaxForwardSpeed);
         }
 
-        PoliceVehicleSpec? spec = model?.GetComponent<PoliceVehicleModel>()?.Spec ?? vehicle?.Container?.GetComponent<PoliceVehicleModel>()?.Spec;
-        return spec != null ? (spec.DriveForce, spec.TopSpeed) : (0f, 0f);
+        PoliceVehicleProfile? profile = model?.GetComponent<PoliceVehicleModel>()?.Profile ?? vehicle?.Container?.GetComponent<PoliceVehicleModel>()?.Profile;
+        return profile != null ? (profile.DriveForce, profile.TopSpeed) : (0f, 0f);
     }
 
     private static PatrolCarController? CarPhysics(GameObject? go)

@@ -201,10 +201,10 @@ public static class GarageShowroomBuilder
     // The showroom has no cast shadows; a soft dark patch under the wheels keeps the model on the disc.
     private static void AddContactShadow(PoliceVehicleParts parts)
     {
-        PoliceVehicleSpec spec = parts.Spec;
+        PoliceVehicleProfile profile = parts.Profile;
         var b = new MeshBuilder();
-        float halfX = (spec.IsMotorbike ? 0.35f : spec.Width * 0.5f) + 0.12f;
-        float halfZ = (spec.Length * 0.5f) + 0.1f;
+        float halfX = (profile.IsMotorbike ? 0.35f : profile.Width * 0.5f) + 0.12f;
+        float halfZ = (profile.Length * 0.5f) + 0.1f;
         for (int i = 0; i < 3; i++)
         {
             // Three nested layers fake a blurred edge.

@@ -15,12 +15,12 @@ public static class PoliceBikeBuilder
 {
     public static void Build(GameObject model, PoliceVehicleParts parts, PoliceBikeStyle style, SirenHandler? siren, bool dynamicBody)
     {
-        PoliceVehicleSpec spec = parts.Spec;
+        PoliceVehicleProfile profile = parts.Profile;
         var b = new MeshBuilder();
         var glass = new MeshBuilder();
         var lights = new MeshBuilder();
         var tail = new MeshBuilder();
-        float r = spec.WheelRadius, aF = spec.FrontAxleZ, aR = spec.RearAxleZ;
+        float r = profile.WheelRadius, aF = profile.FrontAxleZ, aR = profile.RearAxleZ;
         Color32 main = style.Livery == PoliceLivery.BikeChequer ? PoliceColours.White : PoliceColours.Navy;
         Color32 second = style.Livery == PoliceLivery.BikeChequer ? PoliceColours.ChequerBlue : PoliceColours.White;
 
@@ -83,11 +83,11 @@ public static class PoliceBikeBuilder
             ModelGeometry.AddBeam(b, new Vector3(0f, 0.78f, -0.85f), new Vector3(0f, 0.66f, -0.97f), 0.03f, PoliceColours.Trim);
         }
 
-        Mesh bodyMesh = ModelGeometry.Finish(b, spec.Name + " Body");
+        Mesh bodyMesh = ModelGeometry.Finish(b, profile.Name + " Body");
         bodyMesh.IsDynamic = dynamicBody;
         parts.BodyRenderers.Add(ModelGeometry.Attach(model, "Body", bodyMesh, PoliceModelMaterials.Paint));
-        ModelGeometry.Attach(model, "Tail", ModelGeometry.Finish(tail, spec.Name + " Tail"), PoliceModelMaterials.Paint);
-        ModelGeometry.Attach(model, "Screen", ModelGeometry.Finish(glass, spec.Name + " Screen"), PoliceModelMaterials.Glass);
+        ModelGeometry.Attach(model, "Tail", ModelGeometry.Finish(tail, profile.Name + " Tail"), PoliceModelMaterials.Paint);
+        ModelGeometry.Attach(model, "Screen", ModelGeometry.Finish(glass, profile.Name + " Screen"), PoliceModelMaterials.Glass);
         parts.HeadLights = ModelGeometry.Attach(model, "HeadLights", ModelGeometry.Finish(lights, "Head Lights"), PoliceModelMaterials.HeadLight).GameObject;
 
         lights.AddBox(new Vector3(0f, style.Touring ? 0.8f : seat + 0.06f, style.Touring ? -1.06f : -0.99f), new Vector3(0.16f, 0.06f, 0.03f), Color32.White);
@@ -226,12 +226,12 @@ public static class PoliceBikeBuilder
 
     private static void AddWheels(GameObject model, PoliceVehicleParts parts)
     {
-        PoliceVehicleSpec spec = parts.Spec;
-        float r = spec.WheelRadius;
-        (Mesh Tyre, Mesh Rim) front = PoliceWheelBuilder.CreateMeshes(r, spec.TyreWidth * 0.8f, true, true);
-        (Mesh Tyre, Mesh Rim) rear = PoliceWheelBuilder.CreateMeshes(r, spec.TyreWidth, true, false);
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFront, new Vector3(0f, r, spec.FrontAxleZ), front, false, true));
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRear, new Vector3(0f, r, spec.RearAxleZ), rear, false, true));
+        PoliceVehicleProfile profile = parts.Profile;
+        float r = profile.WheelRadius;
+        (Mesh Tyre, Mesh Rim) front = PoliceWheelBuilder.CreateMeshes(r, profile.TyreWidth * 0.8f, true, true);
+        (Mesh Tyre, Mesh Rim) rear = PoliceWheelBuilder.CreateMeshes(r, profile.TyreWidth, true, false);
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFront, new Vector3(0f, r, profile.FrontAxleZ), front, false, true));
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRear, new Vector3(0f, r, profile.RearAxleZ), rear, false, true));
     }
 
     private static void AddRider(GameObject model, PoliceVehicleParts parts, PoliceBikeStyle style, float aF)
@@ -271,7 +271,7 @@ public static class PoliceBikeBuilder
             KneeRight: knee,
             FootLeft: foot * new Vector3(-1f, 1f, 1f),
             FootRight: foot,
-            Skin: PoliceColours.Skin(parts.Spec.Id),
+            Skin: PoliceColours.Skin(parts.Profile.Id),
             Top: style.Touring ? PoliceColours.HiVis : PoliceColours.UniformNavy,
             Jacket: style.Touring ? PoliceColours.HiVis : PoliceColours.UniformNavy,
             Helmet: true,

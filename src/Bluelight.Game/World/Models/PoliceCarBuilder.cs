@@ -25,8 +25,8 @@ public static class PoliceCarBuilder
 
     public static void Build(GameObject model, PoliceVehicleParts parts, PoliceCarStyle style, SirenHandler? siren, bool dynamicBody)
     {
-        PoliceVehicleSpec spec = parts.Spec;
-        var shape = new Shape(spec, style);
+        PoliceVehicleProfile profile = parts.Profile;
+        var shape = new Shape(profile, style);
         var body = new MeshBuilder();
         var glass = new MeshBuilder();
 
@@ -35,7 +35,7 @@ public static class PoliceCarBuilder
         AddFrontAndRear(body, shape);
         AddLivery(body, model, shape);
 
-        Mesh bodyMesh = ModelGeometry.Finish(body, spec.Name + " Body");
+        Mesh bodyMesh = ModelGeometry.Finish(body, profile.Name + " Body");
         bodyMesh.IsDynamic = dynamicBody;
         parts.BodyRenderers.Add(ModelGeometry.Attach(model, "Body", bodyMesh, PoliceModelMaterials.Paint));
 
@@ -44,10 +44,10 @@ public static class PoliceCarBuilder
         AddSirenLights(body, model, shape, siren);
         if (body.VertexCount > 0)
         {
-            ModelGeometry.Attach(model, "LightBar", ModelGeometry.Finish(body, spec.Name + " Light Bar"), PoliceModelMaterials.Paint);
+            ModelGeometry.Attach(model, "LightBar", ModelGeometry.Finish(body, profile.Name + " Light Bar"), PoliceModelMaterials.Paint);
         }
 
-        ModelGeometry.Attach(model, "Glass", ModelGeometry.Finish(glass, spec.Name + " Glass"), PoliceModelMaterials.Glass);
+        ModelGeometry.Attach(model, "Glass", ModelGeometry.Finish(glass, profile.Name + " Glass"), PoliceModelMaterials.Glass);
         AddWheels(model, parts, shape);
     }
 
@@ -82,8 +82,8 @@ public static class PoliceCarBuilder
         }
 
         // Dark wheel wells behind the arches.
-        float inner = (s.Spec.Track * 0.5f) - (s.Spec.TyreWidth * 0.5f) - 0.035f;
-        foreach (float axle in new[] { s.Spec.FrontAxleZ, s.Spec.RearAxleZ })
+        float inner = (s.Profile.Track * 0.5f) - (s.Profile.TyreWidth * 0.5f) - 0.035f;
+        foreach (float axle in new[] { s.Profile.FrontAxleZ, s.Profile.RearAxleZ })
         {
             b.AddBox(new Vector3(0f, (s.Clearance + 0.05f + s.ArchTop) * 0.5f, axle), new Vector3(inner * 2f, s.ArchTop - s.Clearance - 0.05f, s.ArchHalf * 2f), PoliceColours.WheelWell);
         }
@@ -97,12 +97,12 @@ public static class PoliceCarBuilder
             top, st.RoofRearZ, st.RoofFrontZ, s.GlassHalfTop, Color32.White);
 
         // Roof panel sitting on the glass.
-        float yr = s.Spec.Height - 0.065f;
+        float yr = s.Profile.Height - 0.065f;
         float t = (yr - belt) / (top - belt);
         float front = Mathf.LerpUnclamped(st.ScreenBaseZ, st.RoofFrontZ, t) + 0.012f;
         float rear = Mathf.LerpUnclamped(st.RearScreenBaseZ, st.RoofRearZ, t) - 0.012f;
         float half = Mathf.LerpUnclamped(s.GlassHalfBottom, s.GlassHalfTop, t) + 0.012f;
-        ModelGeometry.AddCabin(body, yr, rear, front, half, s.Spec.Height, st.RoofRearZ + 0.03f, st.RoofFrontZ - 0.03f,
+        ModelGeometry.AddCabin(body, yr, rear, front, half, s.Profile.Height, st.RoofRearZ + 0.03f, st.RoofFrontZ - 0.03f,
             s.GlassHalfTop - 0.03f, s.RoofColour);
 
         for (int side = -1; side <= 1; side += 2)
@@ -140,12 +140,12 @@ public static class PoliceCarBuilder
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * (s.GlassHalfTop - 0.06f);
-                float y = s.Spec.Height + 0.06f;
+                float y = s.Profile.Height + 0.06f;
                 float f = st.RoofFrontZ - 0.15f, r = st.RoofRearZ + 0.15f;
                 ModelGeometry.AddBeam(body, new Vector3(x, y, f), new Vector3(x, y, r), 0.04f, PoliceColours.Trim);
                 foreach (float pz in new[] { f, (f + r) * 0.5f, r })
                 {
-                    ModelGeometry.AddBeam(body, new Vector3(x, s.Spec.Height - 0.01f, pz), new Vector3(x, y, pz), 0.05f, 0.08f, PoliceColours.Trim);
+                    ModelGeometry.AddBeam(body, new Vector3(x, s.Profile.Height - 0.01f, pz), new Vector3(x, y, pz), 0.05f, 0.08f, PoliceColours.Trim);
                 }
             }
         }
@@ -153,12 +153,12 @@ public static class PoliceCarBuilder
 
     private static void AddFrontAndRear(MeshBuilder b, Shape s)
     {
-        PoliceVehicleSpec spec = s.Spec;
+        PoliceVehicleProfile profile = s.Profile;
         PoliceCarStyle st = s.Style;
-        float zF = s.FrontZ, zR = -s.FrontZ, hw = spec.Width * 0.5f;
+        float zF = s.FrontZ, zR = -s.FrontZ, hw = profile.Width * 0.5f;
 
-        b.AddBox(new Vector3(0f, 0.4f, zF + 0.015f), new Vector3(spec.Width - 0.1f, 0.2f, 0.13f), PoliceColours.Bumper);
-        b.AddBox(new Vector3(0f, 0.42f, zR - 0.015f), new Vector3(spec.Width - 0.1f, 0.2f, 0.13f), PoliceColours.Bumper);
+        b.AddBox(new Vector3(0f, 0.4f, zF + 0.015f), new Vector3(profile.Width - 0.1f, 0.2f, 0.13f), PoliceColours.Bumper);
+        b.AddBox(new Vector3(0f, 0.42f, zR - 0.015f), new Vector3(profile.Width - 0.1f, 0.2f, 0.13f), PoliceColours.Bumper);
         b.AddBox(new Vector3(0f, st.BonnetFrontY - 0.12f, zF + 0.004f), new Vector3(0.7f, 0.12f, 0.03f), PoliceColours.Grille);
         b.AddBox(new Vector3(0f, 0.40f, zF + 0.085f), new Vector3(0.5f, 0.11f, 0.012f), PoliceColours.Plate);
         b.AddBox(new Vector3(0f, st.BootY - 0.32f, zR - 0.01f), new Vector3(0.5f, 0.11f, 0.012f), PoliceColours.Plate);
@@ -182,11 +182,11 @@ public static class PoliceCarBuilder
         }
 
         // Door shut lines following the side's lean above and below the crease.
-        var doors = new List<float> { spec.FrontAxleZ - s.ArchHalf - 0.03f };
+        var doors = new List<float> { profile.FrontAxleZ - s.ArchHalf - 0.03f };
         doors.AddRange(st.PillarZ);
         if (st.FourDoor)
         {
-            doors.Add(spec.RearAxleZ + s.ArchHalf + 0.03f);
+            doors.Add(profile.RearAxleZ + s.ArchHalf + 0.03f);
         }
 
         foreach (float dz in doors)
@@ -207,7 +207,7 @@ public static class PoliceCarBuilder
     private static void AddLivery(MeshBuilder b, GameObject model, Shape s)
     {
         PoliceCarStyle st = s.Style;
-        PoliceVehicleSpec spec = s.Spec;
+        PoliceVehicleProfile profile = s.Profile;
         if (st.Livery == PoliceLivery.HighwayStripe)
         {
             // Red pin line along the crease, bumper to bumper.
@@ -253,7 +253,7 @@ public static class PoliceCarBuilder
 
         // Lettering on the front doors: below the crease, or above it where the lower body is chequered.
         bool upper = st.Livery == PoliceLivery.Battenburg;
-        float zText = (spec.FrontAxleZ - s.ArchHalf + st.PillarZ[0]) * 0.5f;
+        float zText = (profile.FrontAxleZ - s.ArchHalf + st.PillarZ[0]) * 0.5f;
         float crease = s.Crease(zText, s.Clearance, st.BeltY);
         float hwz = s.HalfWidth(zText);
         float y = upper ? (crease + st.BeltY) * 0.5f : crease - 0.2f;
@@ -287,7 +287,7 @@ public static class PoliceCarBuilder
 
     private static void AddInterior(GameObject model, PoliceVehicleParts parts, Shape s)
     {
-        PoliceVehicleSpec spec = s.Spec;
+        PoliceVehicleProfile profile = s.Profile;
         PoliceCarStyle st = s.Style;
         var b = new MeshBuilder();
         float belt = st.BeltY;
@@ -331,7 +331,7 @@ public static class PoliceCarBuilder
 
         ModelGeometry.AddBeam(b, new Vector3(-roofInner, s.GlassTop - 0.08f, pz - 0.05f), new Vector3(roofInner, s.GlassTop - 0.08f, pz - 0.05f), 0.03f, PoliceColours.Trim);
         ModelGeometry.AddBeam(b, new Vector3(-inner, belt + 0.1f, pz - 0.01f), new Vector3(inner, belt + 0.1f, pz - 0.01f), 0.03f, PoliceColours.Trim);
-        ModelGeometry.Attach(model, "Interior", ModelGeometry.Finish(b, spec.Name + " Interior"), PoliceModelMaterials.Figure);
+        ModelGeometry.Attach(model, "Interior", ModelGeometry.Finish(b, profile.Name + " Interior"), PoliceModelMaterials.Figure);
 
         GameObject wheel = model.CreateChild("SteeringWheel", wheelCentre);
         wheel.Layer = model.Layer;
@@ -359,7 +359,7 @@ public static class PoliceCarBuilder
             KneeRight: new Vector3(DriverX + 0.11f, seatY + 0.12f, seatZ + 0.45f),
             FootLeft: new Vector3(DriverX - 0.12f, s.Clearance + 0.17f, seatZ + 0.62f),
             FootRight: new Vector3(DriverX + 0.12f, s.Clearance + 0.17f, seatZ + 0.62f),
-            Skin: PoliceColours.Skin(spec.Id),
+            Skin: PoliceColours.Skin(profile.Id),
             Top: s.CrewTop,
             Jacket: s.CrewJacket,
             Helmet: false,
@@ -372,9 +372,9 @@ public static class PoliceCarBuilder
 
     private static void AddLamps(GameObject model, PoliceVehicleParts parts, Shape s)
     {
-        PoliceVehicleSpec spec = s.Spec;
+        PoliceVehicleProfile profile = s.Profile;
         PoliceCarStyle st = s.Style;
-        float zF = s.FrontZ, zR = -s.FrontZ, hw = spec.Width * 0.5f;
+        float zF = s.FrontZ, zR = -s.FrontZ, hw = profile.Width * 0.5f;
         var b = new MeshBuilder();
 
         var headSize = st.RoofRails ? new Vector3(0.36f, 0.15f, 0.05f) : new Vector3(0.34f, 0.1f, 0.05f);
@@ -399,14 +399,14 @@ public static class PoliceCarBuilder
     private static void AddSirenLights(MeshBuilder b, GameObject model, Shape s, SirenHandler? siren)
     {
         PoliceCarStyle st = s.Style;
-        PoliceVehicleSpec spec = s.Spec;
+        PoliceVehicleProfile profile = s.Profile;
         switch (st.Lights)
         {
             case PoliceLightKind.RoofBar:
             case PoliceLightKind.SlimBar:
                 float barZ = MathF.Min(st.RoofFrontZ - 0.35f, ((st.RoofFrontZ + st.RoofRearZ) * 0.5f) + 0.15f);
-                float width = MathF.Min((s.GlassHalfTop * 2f) - 0.06f, spec.Width - 0.45f);
-                PoliceLightBuilder.AddRoofBar(b, model, new Vector3(0f, spec.Height, barZ), width, st.Lights == PoliceLightKind.SlimBar, siren);
+                float width = MathF.Min((s.GlassHalfTop * 2f) - 0.06f, profile.Width - 0.45f);
+                PoliceLightBuilder.AddRoofBar(b, model, new Vector3(0f, profile.Height, barZ), width, st.Lights == PoliceLightKind.SlimBar, siren);
                 break;
             case PoliceLightKind.Hidden:
                 if (siren == null)
@@ -431,14 +431,14 @@ public static class PoliceCarBuilder
 
     private static void AddWheels(GameObject model, PoliceVehicleParts parts, Shape s)
     {
-        PoliceVehicleSpec spec = s.Spec;
+        PoliceVehicleProfile profile = s.Profile;
         bool alloy = s.Style.Livery is PoliceLivery.HighwayStripe or PoliceLivery.Unmarked;
-        (Mesh Tyre, Mesh Rim) meshes = PoliceWheelBuilder.CreateMeshes(spec.WheelRadius, spec.TyreWidth, alloy, false);
-        float x = spec.Track * 0.5f, y = spec.WheelRadius;
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFrontLeft, new Vector3(-x, y, spec.FrontAxleZ), meshes, true));
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFrontRight, new Vector3(x, y, spec.FrontAxleZ), meshes, false));
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRearLeft, new Vector3(-x, y, spec.RearAxleZ), meshes, true));
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRearRight, new Vector3(x, y, spec.RearAxleZ), meshes, false));
+        (Mesh Tyre, Mesh Rim) meshes = PoliceWheelBuilder.CreateMeshes(profile.WheelRadius, profile.TyreWidth, alloy, false);
+        float x = profile.Track * 0.5f, y = profile.WheelRadius;
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFrontLeft, new Vector3(-x, y, profile.FrontAxleZ), meshes, true));
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFrontRight, new Vector3(x, y, profile.FrontAxleZ), meshes, false));
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRearLeft, new Vector3(-x, y, profile.RearAxleZ), meshes, true));
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRearRight, new Vector3(x, y, profile.RearAxleZ), meshes, false));
     }
 
     private static Color32 Chequer(int i) => (i & 1) == 0 ? PoliceColours.ChequerBlue : PoliceColours.ChequerYellow;
@@ -457,21 +457,21 @@ public static class PoliceCarBuilder
     /// <summary>The body's profile functions for one car.</summary>
     private sealed class Shape
     {
-        public Shape(PoliceVehicleSpec spec, PoliceCarStyle style)
+        public Shape(PoliceVehicleProfile profile, PoliceCarStyle style)
         {
-            Spec = spec;
+            Profile = profile;
             Style = style;
-            FrontZ = spec.Length * 0.5f;
-            ArchHalf = spec.WheelRadius + 0.07f;
-            ArchTop = (2f * spec.WheelRadius) + 0.07f;
-            ArchEdge = spec.WheelRadius + 0.06f;
-            Clearance = spec.RideHeight;
-            GlassTop = spec.Height - 0.05f;
-            GlassHalfBottom = (spec.Width * 0.5f) - 0.088f;
-            GlassHalfTop = (spec.Width * 0.5f) - style.RoofInset;
+            FrontZ = profile.Length * 0.5f;
+            ArchHalf = profile.WheelRadius + 0.07f;
+            ArchTop = (2f * profile.WheelRadius) + 0.07f;
+            ArchEdge = profile.WheelRadius + 0.06f;
+            Clearance = profile.RideHeight;
+            GlassTop = profile.Height - 0.05f;
+            GlassHalfBottom = (profile.Width * 0.5f) - 0.088f;
+            GlassHalfTop = (profile.Width * 0.5f) - style.RoofInset;
         }
 
-        public PoliceVehicleSpec Spec { get; }
+        public PoliceVehicleProfile Profile { get; }
 
         public PoliceCarStyle Style { get; }
 
@@ -512,7 +512,7 @@ public static class PoliceCarBuilder
         public List<float> Stations()
         {
             float zF = FrontZ, zR = -FrontZ, sb = Style.ScreenBaseZ;
-            float aF = Spec.FrontAxleZ, aR = Spec.RearAxleZ, a = ArchHalf;
+            float aF = Profile.FrontAxleZ, aR = Profile.RearAxleZ, a = ArchHalf;
             var z = new List<float>
             {
                 zF, zF - (NoseLength * 0.5f), zR + TailLength, zR + (TailLength * 0.5f), zR,
@@ -568,7 +568,7 @@ public static class PoliceCarBuilder
 
         public Region RegionAt(float z)
         {
-            float aF = Spec.FrontAxleZ, aR = Spec.RearAxleZ, a = ArchHalf;
+            float aF = Profile.FrontAxleZ, aR = Profile.RearAxleZ, a = ArchHalf;
             if (z > FrontZ - NoseLength)
             {
                 return Region.Nose;
@@ -607,11 +607,11 @@ public static class PoliceCarBuilder
                 case Region.FrontOverhang:
                     return FrontOverhangBottom;
                 case Region.FrontArch:
-                    return Arch(z - Spec.FrontAxleZ);
+                    return Arch(z - Profile.FrontAxleZ);
                 case Region.Sill:
                     return Clearance;
                 case Region.RearArch:
-                    return Arch(z - Spec.RearAxleZ);
+                    return Arch(z - Profile.RearAxleZ);
                 case Region.RearOverhang:
                     return RearOverhangBottom;
                 default:
@@ -649,7 +649,7 @@ public static class PoliceCarBuilder
         /// <summary>Half width at the crease, rounded in at the nose and the tail.</summary>
         public float HalfWidth(float z)
         {
-            float hw = Spec.Width * 0.5f;
+            float hw = Profile.Width * 0.5f;
             float nose = Mathf.Clamp01((z - (FrontZ - NoseLength)) / NoseLength);
             float tail = Mathf.Clamp01((-FrontZ + TailLength - z) / TailLength);
             return hw - (0.12f * nose * nose) - (0.07f * tail * tail);
@@ -671,7 +671,7 @@ public static class PoliceCarBuilder
             _ => PoliceColours.White,
         };
 
-        private bool InDoors(float z) => z < Spec.FrontAxleZ - ArchHalf - 0.02f && z > Spec.RearAxleZ + ArchHalf + 0.02f;
+        private bool InDoors(float z) => z < Profile.FrontAxleZ - ArchHalf - 0.02f && z > Profile.RearAxleZ + ArchHalf + 0.02f;
 
         private float Arch(float dz)
         {

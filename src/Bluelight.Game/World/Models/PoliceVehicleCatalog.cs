@@ -2,8 +2,8 @@ namespace Bluelight.Game.World.Models;
 
 /// <summary>
 /// The six police vehicles, ids 0 to 5: four patrol cars and two motorbikes. The figures are the
-/// starting point for the vehicle physics; the garage bars show <see cref="PoliceVehicleSpec.DriveForce"/>
-/// and <see cref="PoliceVehicleSpec.TopSpeed"/>.
+/// starting point for the vehicle physics; the garage bars show <see cref="PoliceVehicleProfile.DriveForce"/>
+/// and <see cref="PoliceVehicleProfile.TopSpeed"/>.
 /// </summary>
 public static class PoliceVehicleCatalog
 {
@@ -15,7 +15,7 @@ public static class PoliceVehicleCatalog
     /// <summary>Garage speed bar: top speed at a full bar, metres per second.</summary>
     public const float SpeedBarMaxSpeed = 75f;
 
-    private static readonly PoliceVehicleSpec[] Specs =
+    private static readonly PoliceVehicleProfile[] Specs =
     {
         new(0, "Patrol Sedan", PoliceVehicleKind.PatrolCar, Mass: 1800f, FrontAxleZ: 1.45f, RearAxleZ: -1.50f, Track: 1.60f,
             WheelRadius: 0.36f, TyreWidth: 0.245f, RideHeight: 0.17f, CentreOfMassHeight: 0.50f,
@@ -60,7 +60,7 @@ public static class PoliceVehicleCatalog
     };
 
     /// <summary>The figures of vehicle <paramref name="id"/>, or null for an id outside 0..5.</summary>
-    public static PoliceVehicleSpec? Get(int id) => (uint)id < (uint)Specs.Length ? Specs[id] : null;
+    public static PoliceVehicleProfile? Get(int id) => (uint)id < (uint)Specs.Length ? Specs[id] : null;
 
     /// <summary>The body shape of a patrol car, or null for a motorbike or an unknown id.</summary>
     public static PoliceCarStyle? CarStyle(int id) => (uint)id < (uint)CarStyles.Length ? CarStyles[id] : null;

@@ -38,26 +38,26 @@ public static class PoliceVehicleFactory
     /// </summary>
     public static PoliceVehicleParts? Build(Scene scene, int id, GameObject? parent = null, bool displayOnly = false)
     {
-        PoliceVehicleSpec? spec = PoliceVehicleCatalog.Get(id);
-        if (spec == null)
+        PoliceVehicleProfile? profile = PoliceVehicleCatalog.Get(id);
+        if (profile == null)
         {
             scene.Log.LogError("There is no police vehicle with id " + id + ".");
             return null;
         }
 
-        string name = spec.Name.Replace(" ", string.Empty, StringComparison.Ordinal);
+        string name = profile.Name.Replace(" ", string.Empty, StringComparison.Ordinal);
         GameObject container = scene.CreateObject(displayOnly ? "Garage" + name : name, parent);
-        int layer = scene.Layers.NameToLayer(spec.IsMotorbike ? "Bike" : "Player");
+        int layer = scene.Layers.NameToLayer(profile.IsMotorbike ? "Bike" : "Player");
         container.Layer = layer >= 0 ? layer : 0;
         container.Tag = "Player";
 
         GameObject model = container.CreateChild(ModelName);
         model.Layer = container.Layer;
-        var parts = new PoliceVehicleParts(spec, container, model.Transform);
+        var parts = new PoliceVehicleParts(profile, container, model.Transform);
         SirenHandler? siren = displayOnly ? null : container.AddComponent<SirenHandler>();
         parts.Siren = siren;
 
-        if (spec.IsMotorbike)
+        if (profile.IsMotorbike)
         {
             PoliceBikeBuilder.Build(model, parts, PoliceVehicleCatalog.BikeStyle(id)!, siren, !displayOnly);
         }
@@ -76,7 +76,7 @@ public static class PoliceVehicleFactory
 
         SetLayer(container.Transform, container.Layer, parts.ANPRDetector);
         var info = container.AddComponent<PoliceVehicleModel>();
-        info.Spec = spec;
+        info.Profile = profile;
         info.Parts = parts;
         info.IsDisplayModel = displayOnly;
         return parts;
@@ -84,37 +84,37 @@ public static class PoliceVehicleFactory
 
     private static void AddColliders(GameObject container, PoliceVehicleParts parts)
     {
-        PoliceVehicleSpec spec = parts.Spec;
-        if (spec.IsMotorbike)
+        PoliceVehicleProfile profile = parts.Profile;
+        if (profile.IsMotorbike)
         {
             var box = container.AddComponent<BoxCollider>();
             box.Center = new Vector3(0f, 0.62f, 0f);
-            box.Size = new Vector3(0.6f, 0.9f, spec.Length - 0.1f);
+            box.Size = new Vector3(0.6f, 0.9f, profile.Length - 0.1f);
             parts.BodyColliders.Add(box);
             return;
         }
 
-        PoliceCarStyle style = PoliceVehicleCatalog.CarStyle(spec.Id)!;
-        float lowBottom = spec.RideHeight + 0.05f;
+        PoliceCarStyle style = PoliceVehicleCatalog.CarStyle(profile.Id)!;
+        float lowBottom = profile.RideHeight + 0.05f;
         var lower = container.AddComponent<BoxCollider>();
         lower.Center = new Vector3(0f, (lowBottom + style.BeltY) * 0.5f, 0f);
-        lower.Size = new Vector3(spec.Width, style.BeltY - lowBottom, spec.Length - 0.02f);
+        lower.Size = new Vector3(profile.Width, style.BeltY - lowBottom, profile.Length - 0.02f);
         parts.BodyColliders.Add(lower);
 
         // The cabin as the box between its screens' mid-lines.
         float front = (style.ScreenBaseZ + style.RoofFrontZ) * 0.5f;
         float rear = (style.RearScreenBaseZ + style.RoofRearZ) * 0.5f;
-        float halfWidth = (spec.Width * 0.5f) - ((0.088f + style.RoofInset) * 0.5f);
+        float halfWidth = (profile.Width * 0.5f) - ((0.088f + style.RoofInset) * 0.5f);
         var cabin = container.AddComponent<BoxCollider>();
-        cabin.Center = new Vector3(0f, (style.BeltY + spec.Height) * 0.5f, (front + rear) * 0.5f);
-        cabin.Size = new Vector3(halfWidth * 2f, spec.Height - style.BeltY, front - rear);
+        cabin.Center = new Vector3(0f, (style.BeltY + profile.Height) * 0.5f, (front + rear) * 0.5f);
+        cabin.Size = new Vector3(halfWidth * 2f, profile.Height - style.BeltY, front - rear);
         parts.BodyColliders.Add(cabin);
     }
 
     private static void AddScanner(GameObject container, PoliceVehicleParts parts)
     {
         // Placeholder for the number-plate scanner: the policing manager switches the volume on.
-        GameObject detector = container.CreateChild(ANPRDetectorName, new Vector3(0f, 1f, (parts.Spec.Length * 0.5f) + ScannerAhead));
+        GameObject detector = container.CreateChild(ANPRDetectorName, new Vector3(0f, 1f, (parts.Profile.Length * 0.5f) + ScannerAhead));
         var volume = detector.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = ScannerSize;

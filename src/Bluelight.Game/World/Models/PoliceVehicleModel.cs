@@ -5,7 +5,7 @@ namespace Bluelight.Game.World.Models;
 /// <summary>Marks the root of a built police vehicle and keeps what it was built from.</summary>
 public sealed class PoliceVehicleModel : Component
 {
-    public PoliceVehicleSpec? Spec { get; set; }
+    public PoliceVehicleProfile? Profile { get; set; }
 
     public PoliceVehicleParts? Parts { get; set; }
 

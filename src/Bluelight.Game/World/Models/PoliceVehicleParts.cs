@@ -11,14 +11,14 @@ namespace Bluelight.Game.World.Models;
 /// </summary>
 public sealed class PoliceVehicleParts
 {
-    public PoliceVehicleParts(PoliceVehicleSpec spec, GameObject container, Transform model)
+    public PoliceVehicleParts(PoliceVehicleProfile profile, GameObject container, Transform model)
     {
-        Spec = spec;
+        Profile = profile;
         Container = container;
         Model = model;
     }
 
-    public PoliceVehicleSpec Spec { get; }
+    public PoliceVehicleProfile Profile { get; }
 
     /// <summary>Root of the vehicle; its own box colliders are the body and ram colliders.</summary>
     public GameObject Container { get; }

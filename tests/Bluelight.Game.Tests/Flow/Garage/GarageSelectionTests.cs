@@ -44,7 +44,7 @@ public class GarageSelectionTests
     [Fact]
     public void Opening_the_garage_shows_vehicle_1_paused_with_its_name_and_bars()
     {
-        PoliceVehicleSpec first = PoliceVehicleCatalog.Get(0)!;
+        PoliceVehicleProfile first = PoliceVehicleCatalog.Get(0)!;
         Assert.True(_models[0].ActiveSelf);
         Assert.True(_rig.Game.IsPaused);
         Assert.False(_rig.Game.IsMuted);

@@ -21,7 +21,7 @@ namespace Bluelight.Game.World.Models;
 /// <param name="DriveForce">Maximum drive force at the wheels, newtons (also the garage's acceleration bar).</param>
 /// <param name="TopSpeed">Maximum forward speed, metres per second (also the garage's speed bar).</param>
 /// <param name="Strength">Body strength: impact deformation is divided by 1.5 × this.</param>
-public sealed record PoliceVehicleSpec(
+public sealed record PoliceVehicleProfile(
     int Id,
     string Name,
     PoliceVehicleKind Kind,
