@@ -11,7 +11,7 @@ namespace Bluelight.Game.World.Maps;
 /// snap to this layer. Nothing is drawn on it.</description></item>
 /// <item><term>10 "Terrain"</term><description>ground, asphalt, banks, hills, water surfaces, bridges, ramps, piers: drawn to
 /// the far plane.</description></item>
-/// <item><term>11 "Buildings"</term><description>buildings with their facades, and their colliders: drawn to 350 m.</description></item>
+/// <item><term>11 "Buildings"</term><description>buildings with their facades, and their colliders: drawn to 300 m.</description></item>
 /// <item><term>20 "Skyline"</term><description>each building again as a plain block just inside its facade: what is
 /// seen of it beyond the facades' distance; drawn to the far plane.</description></item>
 /// <item><term>13 "Scenery"</term><description>trees, street lamps, roof clutter, bridge railings.</description></item>
@@ -59,7 +59,7 @@ public static class MapLayers
         (RoadMarkingsName, 350f),
         (SmallPropsName, 200f),
         (DetailName, 250f),
-        (BuildingsName, 350f),
+        (BuildingsName, 300f),
     };
 
     /// <summary>
