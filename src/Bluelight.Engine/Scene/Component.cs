@@ -43,6 +43,11 @@ public abstract class Component
 
     internal int CreationIndex { get; set; }
 
+    // Membership of the scene's pending lists, so re-queueing never searches them.
+    internal bool QueuedForAwake { get; set; }
+
+    internal bool QueuedForStart { get; set; }
+
     internal int Order { get; set; }
 
     internal void Bind(GameObject go) => _gameObject = go;

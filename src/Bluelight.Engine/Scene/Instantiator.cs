@@ -40,6 +40,8 @@ internal static class Instantiator
             clone.Awoken = false;
             clone.Started = false;
             clone.EnabledCalled = false;
+            clone.QueuedForAwake = false;
+            clone.QueuedForStart = false;
             if (clone is IInstantiateAware aware)
             {
                 aware.OnCloned();

@@ -102,7 +102,7 @@ public sealed class Scene
         Type t = c.GetType();
         c.Order = t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
         _components.Add(c);
-        _pendingAwake.Add(c);
+        QueueAwake(c);
     }
 
     /// <summary>Runs pending Awake/OnEnable now (the builder calls this once the scene values are filled).</summary>
@@ -124,10 +124,33 @@ public sealed class Scene
                 Safe(c, static x => x.CallOnEnable());
             }
 
-            _pendingStart.Add(c);
+            QueueStart(c);
         }
 
-        _pendingAwake.RemoveAll(static c => c.Awoken || c.IsDestroyed);
+        _pendingAwake.RemoveAll(static c =>
+        {
+            bool done = c.Awoken || c.IsDestroyed;
+            c.QueuedForAwake &= !done;
+            return done;
+        });
+    }
+
+    private void QueueAwake(Component c)
+    {
+        if (!c.QueuedForAwake)
+        {
+            c.QueuedForAwake = true;
+            _pendingAwake.Add(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.QueuedForStart)
+        {
+            c.QueuedForStart = true;
+            _pendingStart.Add(c);
+        }
     }
 
     private void RunStarts()
@@ -163,7 +186,12 @@ public sealed class Scene
             FlushPending();
         }
 
-        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        _pendingStart.RemoveAll(static c =>
+        {
+            bool done = c.Started || c.IsDestroyed;
+            c.QueuedForStart &= !done;
+            return done;
+        });
     }
 
     private static void InsertOrdered(List<Component> list, Component c)
@@ -395,10 +423,7 @@ public sealed class Scene
 
         if (!c.Awoken)
         {
-            if (!_pendingAwake.Contains(c))
-            {
-                _pendingAwake.Add(c);
-            }
+            QueueAwake(c);
 
             return;
         }
@@ -407,9 +432,9 @@ public sealed class Scene
         {
             c.EnabledCalled = true;
             Safe(c, static x => x.CallOnEnable());
-            if (!c.Started && !_pendingStart.Contains(c))
+            if (!c.Started)
             {
-                _pendingStart.Add(c);
+                QueueStart(c);
             }
         }
     }
@@ -425,9 +450,9 @@ public sealed class Scene
         {
             b.EnabledCalled = true;
             Safe(b, static x => x.CallOnEnable());
-            if (!b.Started && !_pendingStart.Contains(b))
+            if (!b.Started)
             {
-                _pendingStart.Add(b);
+                QueueStart(b);
             }
         }
         else if (!b.Enabled && b.EnabledCalled)
