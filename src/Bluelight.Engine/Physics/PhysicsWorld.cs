@@ -399,6 +399,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         }
 
         _colliderBuffer.Clear();
+        _dirty.Remove(rb);
         RebuildShapes(rb);
         if (!rb.IsKinematic)
         {
@@ -748,6 +749,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>Applies collider changes made since the last step or query (batched: a car's colliders rebuild once).</summary>
     private void EnsureUpToDate()
     {
+        // RebuildShapes leaves the list alone: taking the entry out mid-loop skipped the next body,
+        // and the clear below then dropped it with no shapes.
         for (int i = 0; i < _dirty.Count; i++)
         {
             if (_dirty[i].Entry != null)
@@ -762,7 +765,6 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>Rebuilds a rigid body's compound shape, centre of mass and inertia from its colliders.</summary>
     private void RebuildShapes(Rigidbody rb)
     {
-        _dirty.Remove(rb);
         RigidBody body = rb.Entry!.Body;
         List<Collider> colliders = rb.Colliders;
         for (int i = 0; i < colliders.Count; i++)

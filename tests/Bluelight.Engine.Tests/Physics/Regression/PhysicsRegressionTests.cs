@@ -55,6 +55,36 @@ public class PhysicsRegressionTests
         Assert.Equal(3f, leg.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodiesAddedBeforeTheirCollidersRestOnTheGround(bool flushFirst)
+    {
+        // Every second body whose collider came after it in the same flush got no contacts and fell through.
+        var f = new PhysicsFixture();
+        f.Ground();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 10; i++)
+        {
+            GameObject go = f.Scene.CreateObject("Crate" + i);
+            go.Transform.Position = new Vector3(i * 3f - 15f, 2f, 0f);
+            bodies.Add(go.AddComponent<Rigidbody>());
+            go.AddComponent<BoxCollider>();
+        }
+
+        if (flushFirst)
+        {
+            f.Scene.FlushPending();
+        }
+
+        f.Seconds(3f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Assert.True(bodies[i].GetComponent<BoxCollider>()!.Bounds.Size.Y > 0.99f, "crate " + i + " has no shape");
+            Assert.InRange(bodies[i].Position.Y, 0.45f, 0.55f);
+        }
+    }
+
     [Fact]
     public void SteadyStepsAllocateNothing()
     {
