@@ -7,12 +7,12 @@ namespace Bluelight.Engine.Physics;
 /// <summary>
 /// A headless city for measuring the physics step: static boxes on a large ground, kinematic traffic
 /// gliding along with MovePosition, and dynamic cars on four wheel colliders driving in circles.
-/// The bench project and the desktop host's benchmark mode run it; tests never time it.
+/// Optional static trigger volumes measure the trigger scan. The bench project and the desktop host's benchmark mode run it; tests never time it.
 /// </summary>
 public static class PhysicsBenchmark
 {
     /// <summary>Builds the city and steps it; returns step costs in milliseconds.</summary>
-    public static PhysicsBenchmarkResult Run(int staticBoxes = 5000, int kinematicCars = 300, int wheeledCars = 40, float dt = 0.0125f, int warmupSteps = 600, int measuredSteps = 800, int raysPerStep = 160)
+    public static PhysicsBenchmarkResult Run(int staticBoxes = 5000, int kinematicCars = 300, int wheeledCars = 40, float dt = 0.0125f, int warmupSteps = 600, int measuredSteps = 800, int raysPerStep = 160, int staticTriggers = 0)
     {
         var scene = new Scene.Scene(seed: 1);
         scene.Time.FixedDeltaTime = dt;
@@ -30,6 +30,17 @@ public static class PhysicsBenchmark
             float h = 4f + ((float)random.NextDouble() * 20f);
             b.Transform.Position = new Vector3(((float)random.NextDouble() * 1800f) - 900f, h * 0.5f, ((float)random.NextDouble() * 1800f) - 900f);
             b.AddComponent<BoxCollider>().Size = new Vector3(8f, h, 8f);
+        }
+
+        // Water-like volumes: static triggers lying over many buildings, as on the city map.
+        for (int i = 0; i < staticTriggers; i++)
+        {
+            GameObject w = scene.CreateObject("Water");
+            w.IsStatic = true;
+            w.Transform.Position = new Vector3(((float)random.NextDouble() * 1600f) - 800f, 1f, ((float)random.NextDouble() * 1600f) - 800f);
+            BoxCollider wc = w.AddComponent<BoxCollider>();
+            wc.Size = new Vector3(120f, 4f, 120f);
+            wc.IsTrigger = true;
         }
 
         var traffic = new Rigidbody[kinematicCars];

@@ -1054,7 +1054,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         PullBodies();
         long t4 = Stopwatch.GetTimestamp();
         _contacts.AfterStep(_rigidbodies, _dispatcher);
-        _triggerTracker.AfterStep(_triggers, _world.DynamicTree, _dispatcher);
+        _triggerTracker.AfterStep(_triggers, _rigidbodies, _world.DynamicTree, _dispatcher);
         _interpolationLeftover -= dt;
         StepCount++;
         long end = Stopwatch.GetTimestamp();

@@ -1,11 +1,13 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Bluelight.Engine.Physics;
 
 /// <summary>
-/// Finds what overlaps each trigger after the step (tree query plus an exact overlap test) and turns
+/// Finds what overlaps each trigger after the step (tree query, or for a static trigger a sweep over the
+/// moving shapes, plus an exact overlap test) and turns
 /// the difference to the last step into enter, stay and exit events. Trigger shapes are kept out of the
 /// contact solver by the broad-phase filter, so this is the only place they are seen. Works for every
 /// pairing except two bodies without a rigid body (static against static), as expected of triggers.
@@ -17,6 +19,17 @@ internal sealed class TriggerTracker
     private HashSet<TriggerPair> _prev = new();
     private HashSet<TriggerPair> _cur = new();
 
+    // Shapes of the moving bodies sorted by their boxes' low x, built once per step when a static trigger asks.
+    private static readonly Comparison<RigidBodyShape> ByMinX = static (a, b) => a.WorldBoundingBox.Min.X.CompareTo(b.WorldBoundingBox.Min.X);
+    private readonly List<RigidBodyShape> _moving = new();
+    private readonly List<float> _movingMinX = new();
+    private float _movingMaxWidth;
+    private bool _movingBuilt;
+    private List<Rigidbody>? _rigidbodies;
+
+    // Boxes are compared with a little slack so this finds at least what the tree query found.
+    private const float Slack = 0.1f;
+
     public TriggerTracker(PhysicsWorld world)
     {
         _world = world;
@@ -24,9 +37,11 @@ internal sealed class TriggerTracker
 
     public int OverlappingPairs => _prev.Count;
 
-    public void AfterStep(List<Collider> triggers, DynamicTree tree, PhysicsDispatcher dispatcher)
+    public void AfterStep(List<Collider> triggers, List<Rigidbody> rigidbodies, DynamicTree tree, PhysicsDispatcher dispatcher)
     {
         _cur.Clear();
+        _rigidbodies = rigidbodies;
+        _movingBuilt = false;
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider t = triggers[i];
@@ -57,6 +72,7 @@ internal sealed class TriggerTracker
         }
 
         (_prev, _cur) = (_cur, _prev);
+        _rigidbodies = null;
     }
 
     public void Clear()
@@ -68,8 +84,17 @@ internal sealed class TriggerTracker
     private void Collect(Collider t, BodyEntry te, RigidBodyShape ts, DynamicTree tree)
     {
         _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        tree.Query(ref sink, ts.WorldBoundingBox);
+        if (te.IsStatic)
+        {
+            // Static triggers only meet moving shapes; the tree would walk every map shape in the volume.
+            CollectMoving(ts.WorldBoundingBox);
+        }
+        else
+        {
+            var sink = new ProxySink(_candidates);
+            tree.Query(ref sink, ts.WorldBoundingBox);
+        }
+
         RigidBody tb = te.Body;
         int tLayer = t.GameObject.Layer;
         for (int i = 0; i < _candidates.Count; i++)
@@ -111,6 +136,83 @@ internal sealed class TriggerTracker
             if (NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
             {
                 _cur.Add(pair);
+            }
+        }
+    }
+
+    private void BuildMoving()
+    {
+        _movingBuilt = true;
+        _moving.Clear();
+        _movingMinX.Clear();
+        _movingMaxWidth = 0f;
+        List<Rigidbody>? bodies = _rigidbodies;
+        if (bodies == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyEntry? e = bodies[i].Entry;
+            if (e == null)
+            {
+                continue;
+            }
+
+            List<Collider> colliders = bodies[i].Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                List<RigidBodyShape> shapes = colliders[c].Shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    if (ReferenceEquals(shapes[s].RigidBody, e.Body))
+                    {
+                        _moving.Add(shapes[s]);
+                    }
+                }
+            }
+        }
+
+        _moving.Sort(ByMinX);
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            JBoundingBox b = _moving[i].WorldBoundingBox;
+            _movingMinX.Add(b.Min.X);
+            _movingMaxWidth = Math.Max(_movingMaxWidth, b.Max.X - b.Min.X);
+        }
+    }
+
+    private void CollectMoving(in JBoundingBox box)
+    {
+        if (!_movingBuilt)
+        {
+            BuildMoving();
+        }
+
+        float lo = box.Min.X - _movingMaxWidth - Slack, hi = box.Max.X + Slack;
+        int first = 0, last = _movingMinX.Count;
+        while (first < last)
+        {
+            int mid = (first + last) >> 1;
+            if (_movingMinX[mid] < lo)
+            {
+                first = mid + 1;
+            }
+            else
+            {
+                last = mid;
+            }
+        }
+
+        for (int i = first; i < _moving.Count && _movingMinX[i] <= hi; i++)
+        {
+            JBoundingBox b = _moving[i].WorldBoundingBox;
+            if (b.Max.X >= box.Min.X - Slack
+                && b.Max.Y >= box.Min.Y - Slack && b.Min.Y <= box.Max.Y + Slack
+                && b.Max.Z >= box.Min.Z - Slack && b.Min.Z <= box.Max.Z + Slack)
+            {
+                _candidates.Add(_moving[i]);
             }
         }
     }

@@ -57,6 +57,43 @@ public class TriggerTests
     }
 
     [Fact]
+    public void StaticTriggerOverStaticGeometryFindsOnlyMovingBodiesWideOnesIncluded()
+    {
+        // Static triggers look only at moving shapes; a long plank starts far to the left of the volume.
+        var f = new PhysicsFixture();
+        BoxCollider water = f.StaticBox("Water", new Vector3(0f, 0f, 0f), new Vector3(4f, 4f, 4f));
+        water.IsTrigger = true;
+        var log = water.GameObject.AddComponent<EventLog>();
+        for (int i = 0; i < 5; i++)
+        {
+            f.StaticBox("Pier" + i, new Vector3(i - 2f, -1f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        }
+
+        Rigidbody plank = f.DynamicBox("Plank", new Vector3(-19f, 0f, 6f), new Vector3(40f, 0.5f, 0.5f));
+        Rigidbody pebble = f.DynamicBox("Pebble", new Vector3(-1.5f, 1.5f, 6f), new Vector3(0.2f, 0.2f, 0.2f));
+        f.DynamicBox("Faraway", new Vector3(30f, 0f, 6f), Vector3.One).UseGravity = false;
+        foreach (Rigidbody rb in new[] { plank, pebble })
+        {
+            rb.UseGravity = false;
+            rb.IsKinematic = true;
+        }
+
+        f.Scene.FlushPending();
+        for (int i = 0; i < 120; i++)
+        {
+            plank.MovePosition(plank.Position - new Vector3(0f, 0f, 0.1f));
+            pebble.MovePosition(pebble.Position - new Vector3(0f, 0f, 0.1f));
+            f.Steps(1);
+        }
+
+        Assert.Equal(1, log.Count("TriggerEnter Plank"));
+        Assert.Equal(1, log.Count("TriggerEnter Pebble"));
+        Assert.Equal(1, log.Count("TriggerExit Plank"));
+        Assert.Equal(1, log.Count("TriggerExit Pebble"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Pier", StringComparison.Ordinal) || l.Contains("Faraway", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DisablingTheTriggerOrDestroyingTheBodySendsExit()
     {
         var (f, zone, ball, body) = ZoneAndBall(kinematic: false);
