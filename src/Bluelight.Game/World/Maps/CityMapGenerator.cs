@@ -323,13 +323,13 @@ internal static class CityMapGenerator
         var rng = MapRandom.For(seed, 2);
         var parkMin = new Vector2(Line(ParkLines.I0) + 30f, Line(ParkLines.J0) + 30f);
         var parkMax = new Vector2(Line(ParkLines.I1) - 30f, Line(ParkLines.J1) - 30f);
-        TryRamps(b, rng, parkMin, parkMax, 2, RampKind.Ramp);
-        TryRamps(b, rng, parkMin, parkMax, 1, RampKind.Slope);
+        b.TryRamps(rng, parkMin, parkMax, 2, RampKind.Ramp, 32f, 4f);
+        b.TryRamps(rng, parkMin, parkMax, 1, RampKind.Slope, 32f, 4f);
 
         foreach (var s in b.Sands)
         {
             s.Rect.GetBounds(out var min, out var max);
-            TryRamps(b, rng, min + new Vector2(10f), max - new Vector2(10f), 3, RampKind.Ramp);
+            b.TryRamps(rng, min + new Vector2(10f), max - new Vector2(10f), 3, RampKind.Ramp, 32f, 4f);
         }
 
         // Humps on the river banks, between the water and the avenue.
@@ -337,27 +337,11 @@ internal static class CityMapGenerator
         {
             var z = -Half + (k + 0.5f) * MapSize / 8f;
             var x = RiverX(z) + RiverHalfWidth + 30f;
-            TryRamps(b, rng, new Vector2(x - 5f, z - 60f), new Vector2(x + 5f, z + 60f), 1, RampKind.Slope);
+            b.TryRamps(rng, new Vector2(x - 5f, z - 60f), new Vector2(x + 5f, z + 60f), 1, RampKind.Slope, 32f, 4f);
         }
 
         // Yard jumps in the industrial quarter.
-        TryRamps(b, rng, new Vector2(Line(1), Line(18)), new Vector2(Line(10), Line(24)), 4, RampKind.Ramp);
-    }
-
-    private static void TryRamps(MapLayoutBuilder b, MapRandom rng, Vector2 min, Vector2 max, int count, RampKind kind)
-    {
-        var placed = 0;
-        for (var attempt = 0; attempt < 60 && placed < count; attempt++)
-        {
-            var p = new Vector2(rng.Range(min.X, max.X), rng.Range(min.Y, max.Y));
-            var ramp = kind == RampKind.Ramp
-                ? new RampPlacement(new Vector3(p.X, 0f, p.Y), rng.Range(5f, 8f), rng.Range(8f, 13f), rng.Range(1.4f, 2.6f), rng.Range(0f, 360f), kind)
-                : new RampPlacement(new Vector3(p.X, 0f, p.Y), rng.Range(10f, 16f), rng.Range(20f, 32f), rng.Range(2f, 4f), rng.Range(0f, 360f), kind);
-            if (b.TryAddRamp(ramp))
-            {
-                placed++;
-            }
-        }
+        b.TryRamps(rng, new Vector2(Line(1), Line(18)), new Vector2(Line(10), Line(24)), 4, RampKind.Ramp, 32f, 4f);
     }
 
     private static void AddLamps(MapLayoutBuilder b)

@@ -319,31 +319,15 @@ internal static class CoastMapGenerator
         foreach (var s in b.Sands)
         {
             s.Rect.GetBounds(out var min, out var max);
-            TryRamps(b, rng, min + new Vector2(15f), max - new Vector2(15f), 4, RampKind.Ramp);
+            b.TryRamps(rng, min + new Vector2(15f), max - new Vector2(15f), 4, RampKind.Ramp, 30f, 3.5f);
         }
         foreach (var p in b.Parks)
         {
             p.Rect.GetBounds(out var min, out var max);
-            TryRamps(b, rng, min + new Vector2(10f), max - new Vector2(10f), 1, RampKind.Slope);
+            b.TryRamps(rng, min + new Vector2(10f), max - new Vector2(10f), 1, RampKind.Slope, 30f, 3.5f);
         }
         // A jump on the open ground by the western highway.
-        TryRamps(b, rng, new Vector2(-1230f, -300f), new Vector2(-1150f, 200f), 2, RampKind.Ramp);
-    }
-
-    private static void TryRamps(MapLayoutBuilder b, MapRandom rng, Vector2 min, Vector2 max, int count, RampKind kind)
-    {
-        var placed = 0;
-        for (var attempt = 0; attempt < 60 && placed < count; attempt++)
-        {
-            var p = new Vector2(rng.Range(min.X, max.X), rng.Range(min.Y, max.Y));
-            var ramp = kind == RampKind.Ramp
-                ? new RampPlacement(new Vector3(p.X, 0f, p.Y), rng.Range(5f, 8f), rng.Range(8f, 13f), rng.Range(1.4f, 2.6f), rng.Range(0f, 360f), kind)
-                : new RampPlacement(new Vector3(p.X, 0f, p.Y), rng.Range(10f, 16f), rng.Range(20f, 30f), rng.Range(2f, 3.5f), rng.Range(0f, 360f), kind);
-            if (b.TryAddRamp(ramp))
-            {
-                placed++;
-            }
-        }
+        b.TryRamps(rng, new Vector2(-1230f, -300f), new Vector2(-1150f, 200f), 2, RampKind.Ramp, 30f, 3.5f);
     }
 
     private static void AddLamps(MapLayoutBuilder b)

@@ -128,6 +128,26 @@ internal sealed class MapLayoutBuilder
     }
 
     /// <summary>Adds a ramp or slope on open ground (parks and sand allowed).</summary>
+    /// <summary>
+    /// Tries up to 60 random spots in a rectangle for <paramref name="count"/> ramps or slopes; a slope's length
+    /// and height are drawn up to the given maxima, so each map can keep its own scale.
+    /// </summary>
+    public void TryRamps(MapRandom rng, Vector2 min, Vector2 max, int count, RampKind kind, float slopeLengthMax, float slopeHeightMax)
+    {
+        var placed = 0;
+        for (var attempt = 0; attempt < 60 && placed < count; attempt++)
+        {
+            var p = new Vector2(rng.Range(min.X, max.X), rng.Range(min.Y, max.Y));
+            var ramp = kind == RampKind.Ramp
+                ? new RampPlacement(new Vector3(p.X, 0f, p.Y), rng.Range(5f, 8f), rng.Range(8f, 13f), rng.Range(1.4f, 2.6f), rng.Range(0f, 360f), kind)
+                : new RampPlacement(new Vector3(p.X, 0f, p.Y), rng.Range(10f, 16f), rng.Range(20f, slopeLengthMax), rng.Range(2f, slopeHeightMax), rng.Range(0f, 360f), kind);
+            if (TryAddRamp(ramp))
+            {
+                placed++;
+            }
+        }
+    }
+
     public bool TryAddRamp(RampPlacement ramp)
     {
         var rect = ramp.Footprint;
