@@ -68,4 +68,43 @@ public sealed class WorldWrap
 
         return n;
     }
+
+    /// <summary>
+    /// The shortest ground-plane step from <paramref name="from"/> to <paramref name="to"/>: across the seam when
+    /// that is nearer. Every distance between two moving things on a wrapping map goes through here.
+    /// </summary>
+    public Vector3 Delta(Vector3 from, Vector3 to)
+    {
+        Vector3 d = to - from;
+        if (!Enabled || Size <= 0f)
+        {
+            return d;
+        }
+
+        d.X = Nearest(d.X, Size);
+        d.Z = Nearest(d.Z, Size);
+        return d;
+    }
+
+    /// <summary>Distance to the nearest copy of <paramref name="to"/>.</summary>
+    public float Distance(Vector3 from, Vector3 to) => Delta(from, to).Length();
+
+    /// <summary>The copy of <paramref name="to"/> nearest to <paramref name="from"/>, for steering towards it.</summary>
+    public Vector3 NearestCopy(Vector3 from, Vector3 to) => from + Delta(from, to);
+
+    private static float Nearest(float d, float size)
+    {
+        if (!float.IsFinite(d))
+        {
+            return d;
+        }
+
+        float half = size * 0.5f;
+        if (d > half || d < -half)
+        {
+            d -= MathF.Round(d / size) * size;
+        }
+
+        return d;
+    }
 }
