@@ -32,6 +32,9 @@ public class SaveDataManager : Behaviour
 
     public int IterationLimit = SaveDataSettings.Default.IterationLimit;
 
+    /// <summary>Longest stored text that is decoded at all.</summary>
+    public const int MaxStoredTextLength = 64 * 1024;
+
     public static SaveDataManager? Instance => s_instance;
 
     protected override void Awake()
@@ -59,17 +62,15 @@ public class SaveDataManager : Behaviour
     {
         // Each record on its own: a bad settings text must not keep the progress record
         // at its defaults, or the next save would overwrite the player's progress.
-        if (!TryReadStored(SettingsKey, out string settingsText))
+        if (TryReadStored(SettingsKey, out string settingsText))
         {
-            return;
+            PlayerSettings = DecodeAs(settingsText, new SettingsStore());
         }
-        PlayerSettings = DecodeAs(settingsText, new SettingsStore());
 
-        if (!TryReadStored(AnalyticsKey, out string analyticsText))
+        if (TryReadStored(AnalyticsKey, out string analyticsText))
         {
-            return;
+            PlayerAnalytics = DecodeAs(analyticsText, new AnalyticsStore());
         }
-        PlayerAnalytics = DecodeAs(analyticsText, new AnalyticsStore());
     }
 
     /// <summary>Writes both records. A record that fails to encode keeps its previously stored text.</summary>
@@ -156,6 +157,13 @@ public class SaveDataManager : Behaviour
     /// </summary>
     public object DecryptString(string LoadedRawData, object DefaultReturnVal)
     {
+        // A record is a few hundred characters; a huge text is damage, and decoding it would only cost memory.
+        if (LoadedRawData.Length > MaxStoredTextLength)
+        {
+            Debug.LogError("Load data serialization failed! Reason: Stored text is " + LoadedRawData.Length + " characters long.");
+            return DefaultReturnVal;
+        }
+
         string base64 = SaveTextScramble.Apply(SaveTextEscaping.Unescape(LoadedRawData), EncryptionKey, IterationLimit);
         if (base64.Length == 0)
         {
