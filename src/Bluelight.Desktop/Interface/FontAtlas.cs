@@ -6,6 +6,9 @@ namespace Bluelight.Desktop.Interface;
 /// <summary>One font rasterised at one pixel size, with its glyph metrics copied out for quick lookup.</summary>
 internal sealed unsafe class FontAtlas
 {
+    // Room around each glyph in the atlas, so filtered edges never sample a neighbour.
+    private const int Padding = 4;
+
     private Font _font;
 
     private FontAtlas(Font font, int pixelSize)
@@ -57,18 +60,34 @@ internal sealed unsafe class FontAtlas
 
     public static FontAtlas? Load(byte[] ttf, int pixelSize)
     {
-        Font f = Raylib.LoadFontFromMemory(".ttf", ttf, pixelSize, UiCodepoints.All, UiCodepoints.All.Length);
-        if (f.GlyphCount != UiCodepoints.All.Length || f.Glyphs == null)
+        int count = UiCodepoints.All.Length;
+        GlyphInfo* glyphs = GlyphRaster.Load(ttf, pixelSize, UiCodepoints.All);
+        if (glyphs == null)
         {
-            if (f.Glyphs != null)
-            {
-                Raylib.UnloadFont(f);
-            }
-
             return null;
         }
 
-        return new FontAtlas(f, pixelSize);
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+
+        // The atlas texture holds the pixels now; the glyphs keep only their metrics.
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        return new FontAtlas(font, pixelSize);
     }
 
     /// <summary>raylib's built-in ASCII font, used when the font files are missing.</summary>
