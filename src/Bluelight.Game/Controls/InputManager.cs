@@ -40,9 +40,7 @@ public class InputManager : Behaviour
         Both = 2,
     }
 
-    public const string KeyboardHelpTitle = "Keyboard Controller Detected";
-
-    public const string KeyboardHelpBody = "[FFFF00]W[-],[FFFF00]A[-],[FFFF00]S[-],[FFFF00]D[-] or [FFFF00]arrow keys[-] to accelerate and turn\n[FFFF00]Q[-] and [FFFF00]C[-] to toggle sirens in vehicle or toggle water on foot and toggle enter/exit vehicle";
+    public const string KeyboardHelpTitle = KeyboardHelp.Title;
 
     public const string NoDeviceTitle = "No Input Device Connected!";
 
@@ -452,7 +450,7 @@ public class InputManager : Behaviour
             return;
         }
 
-        popup.ShowMessage(KeyboardHelpTitle, KeyboardHelpBody);
+        KeyboardHelp.Show(popup);
     }
 
     private void ShowNotice(string notice)
@@ -473,9 +471,9 @@ public class InputManager : Behaviour
             return;
         }
 
-        if (input.GetKeyDown(KeyCode.H))
+        if (input.GetKeyDown(KeyCode.H) && Popup != null)
         {
-            ShowKeyboardControlHelpPopup();
+            KeyboardHelp.Toggle(Popup);
         }
 
         ControllerInputCache.Clear();

@@ -34,11 +34,13 @@ public class VehicleAccelButtonHandler : Behaviour, IPointerDownHandler, IPointe
 
     public bool IsPressDown { get; private set; }
 
-    public static string AxisOf(Type type) => type switch
+    /// <summary>The touch axis a button type drives; null for a type outside the table.</summary>
+    public static string? AxisOf(Type type) => type switch
     {
         Type.Accelerator or Type.Break => "Vertical_TouchInput",
         Type.LeftTurn or Type.RightTurn => "Horizontal_TouchInput",
-        _ => "Lean_TouchInput",
+        Type.LeanForward or Type.LeanBackward => "Lean_TouchInput",
+        _ => null,
     };
 
     public static float ValueOf(Type type) => type switch
@@ -99,8 +101,14 @@ public class VehicleAccelButtonHandler : Behaviour, IPointerDownHandler, IPointe
 
     public void OnPress(bool IsDown)
     {
+        string? axis = AxisOf(ButtonType);
+        if (axis == null)
+        {
+            return;
+        }
+
         IsPressDown = IsDown;
-        InputManager.Instance?.SetAxis(AxisOf(ButtonType), IsDown ? ValueOf(ButtonType) : 0f);
+        InputManager.Instance?.SetAxis(axis, IsDown ? ValueOf(ButtonType) : 0f);
         if (PressedImage != null)
         {
             Color c = _releasedColor;

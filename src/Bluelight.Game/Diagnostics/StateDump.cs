@@ -22,6 +22,8 @@ public static class StateDump
 {
     public const int LogLines = 50;
 
+    public const string InstallationIdShown = "(installation id)";
+
     public static string ToJson(GameSession session, IReadOnlyList<string>? scriptErrors = null)
     {
         using var stream = new MemoryStream();
@@ -269,6 +271,13 @@ public static class StateDump
         for (int i = 0; i < keys.Count; i++)
         {
             PrefValue v = prefs.All[keys[i]];
+            if (keys[i] == ServicesManager.UserIdKey)
+            {
+                // Random per installation: a dump says that it is there, not what it is.
+                w.WriteString(keys[i], InstallationIdShown);
+                continue;
+            }
+
             switch (v.Kind)
             {
                 case PrefKind.Int:

@@ -10,6 +10,7 @@ using Bluelight.Game.Controls;
 using Bluelight.Game.Flow.Hooks;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Services;
+using Bluelight.Game.Sound;
 
 namespace Bluelight.Game.Flow;
 
@@ -208,15 +209,7 @@ public class GameManager : Behaviour
         if (BackKeyPressed() && screens != null && !screens.isOnLoading)
         {
             JarLoader.DoHapticFeedback(1);
-            if (!ingame || IsPaused)
-            {
-                SetBackscreenState(!IsBackscreenOpen);
-            }
-            else
-            {
-                screens.SetScreen(ScreenManager.ScreenType.Pause, true);
-                SetPausedState(true, true);
-            }
+            Back(screens, ingame);
         }
 
         // The keyboard's siren and camera keys share these buttons, so they act in touch mode too.
@@ -232,6 +225,48 @@ public class GameManager : Behaviour
                 VehMG?.NextSiren();
             }
         }
+    }
+
+    /// <summary>
+    /// The back key, as a desktop player expects it: the topmost thing gives way first. A popup closes;
+    /// then the quit dialog; then a screen with a way back takes it (the pause menu resumes); in play the
+    /// pause menu opens; anywhere else the quit dialog opens.
+    /// </summary>
+    private void Back(ScreenManager screens, bool ingame)
+    {
+        if (Interface.ClickLockManager.Instance is { isVisible: true })
+        {
+            return;
+        }
+
+        Interface.MessagePopupManager? popup = Interface.MessagePopupManager.Instance;
+        if (popup != null && popup.Scene == Scene && popup.IsShown)
+        {
+            popup.Dismiss();
+            return;
+        }
+
+        if (IsBackscreenOpen)
+        {
+            SetBackscreenState(false);
+            return;
+        }
+
+        Interface.ButtonHandler? back = Interface.MenuConfirmKey.Instance?.BackButtonOnTop();
+        if (back != null)
+        {
+            back.OnControllerSelect();
+            return;
+        }
+
+        if (ingame && !IsPaused)
+        {
+            screens.SetScreen(ScreenManager.ScreenType.Pause, true);
+            SetPausedState(true, true);
+            return;
+        }
+
+        SetBackscreenState(true);
     }
 
     public void SetPausedState(bool PauseState, bool RequestMute)
@@ -275,7 +310,21 @@ public class GameManager : Behaviour
 
         IsMuted = MutedState;
         _masterVolumeDb = MutedState ? MutedVolumeDb : 0f;
-        ApplyMasterVolume();
+        SoundManager? sound = SoundManager.Instance;
+        if (sound == null || sound.Scene != Scene)
+        {
+            ApplyMasterVolume();
+        }
+        else if (MutedState)
+        {
+            sound.TempMuteSound();
+        }
+        else
+        {
+            // Lifting the mute goes back to the player's sound setting, not to full volume.
+            sound.TempUnmuteSound();
+            _masterVolumeDb = sound.MasterVolumeDb;
+        }
     }
 
     public void SetBackscreenState(bool BackscreenState)

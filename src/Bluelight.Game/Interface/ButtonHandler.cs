@@ -351,7 +351,13 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
         }
 
         AccelerometerManager.Instance?.SetCalibrationAngle();
-        gm?.SetPausedState(false, true);
+
+        // On the settings screen the choice leaves the pause alone: the player is in a menu and goes
+        // BACK to it. Only the prompt at level entry resumes play.
+        if (ScreenManager.Instance?.IsScreenActive(ScreenManager.ScreenType.ControlSelectAdvanced) != true)
+        {
+            gm?.SetPausedState(false, true);
+        }
     }
 
     private void ChangeControls(GameManager? gm, ScreenManager? screens)

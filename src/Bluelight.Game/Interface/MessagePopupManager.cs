@@ -1,12 +1,15 @@
+using System.Numerics;
 using Bluelight.Engine.Scene;
-using Bluelight.Game.Sound;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Sound;
 
 namespace Bluelight.Game.Interface;
 
 /// <summary>
 /// The modal popup: a title, a body, and either one confirm button or a yes/no pair. One container
-/// serves every popup, so a popup shown while another is open replaces it.
+/// serves every popup, so a popup shown while another is open replaces it; it also takes the place of
+/// the quit dialog, so the two never lie one over the other.
 /// </summary>
 public class MessagePopupManager : Behaviour
 {
@@ -34,6 +37,18 @@ public class MessagePopupManager : Behaviour
 
     public Text? TXT_okBT;
 
+    /// <summary>The panel and the body's box, resized for the tall layout (optional).</summary>
+    public Widget? PanelWidget;
+
+    public Widget? BodyWidget;
+
+    public Vector2 PanelSize = new(680f, 360f);
+
+    public Vector2 BodySize = new(610f, 170f);
+
+    /// <summary>Extra room the tall layout gives panel and body (long texts such as the key list).</summary>
+    public Vector2 TallExtra = new(120f, 300f);
+
     public CallbackFunction? StoredYesFunction;
 
     public CallbackFunction? StoredNoFunction;
@@ -54,6 +69,9 @@ public class MessagePopupManager : Behaviour
 
     /// <summary>True when the shown popup asks a question (yes and no) rather than confirming.</summary>
     public bool IsQuestion { get; private set; }
+
+    /// <summary>True when the shown popup uses the tall layout.</summary>
+    public bool IsTall { get; private set; }
 
     protected override void Awake()
     {
@@ -87,7 +105,7 @@ public class MessagePopupManager : Behaviour
     public void ShowStandardMessage(string Title, string Body, CallbackFunction? Y, string ConfirmString)
     {
         SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
-        Open(Title, Body, false);
+        Open(Title, Body, false, false);
         OkCaption = ConfirmString;
         StoredYesFunction = Y;
         Apply();
@@ -96,12 +114,40 @@ public class MessagePopupManager : Behaviour
     public void ShowQuestionMessage(string Title, string Body, CallbackFunction? Y, CallbackFunction? N, string YesString, string NoString)
     {
         SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
-        Open(Title, Body, true);
+        Open(Title, Body, true, false);
         YesCaption = YesString;
         NoCaption = NoString;
         StoredYesFunction = Y;
         StoredNoFunction = N;
         Apply();
+    }
+
+    /// <summary>A confirming popup in a taller panel, for texts of many lines.</summary>
+    public void ShowTallMessage(string Title, string Body, CallbackFunction? Y)
+    {
+        SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
+        Open(Title, Body, false, true);
+        OkCaption = "Ok";
+        StoredYesFunction = Y;
+        Apply();
+    }
+
+    /// <summary>The back key's answer: "No" to a question, "Ok" to a notice.</summary>
+    public void Dismiss()
+    {
+        if (!IsShown)
+        {
+            return;
+        }
+
+        if (IsQuestion)
+        {
+            OnNoClick();
+        }
+        else
+        {
+            OnYesClick();
+        }
     }
 
     public void OnYesClick()
@@ -126,11 +172,29 @@ public class MessagePopupManager : Behaviour
         Container?.SetActive(false);
     }
 
-    private void Open(string title, string body, bool question)
+    private void Open(string title, string body, bool question, bool tall)
     {
+        // The popup takes the quit dialog's place; closing it gives back the pause state it found.
+        GameManager? gm = GameManager.Instance;
+        if (gm != null && gm.Scene == Scene && gm.IsBackscreenOpen)
+        {
+            gm.SetBackscreenState(false);
+        }
+
         Title = title;
         Body = body;
         IsQuestion = question;
+        IsTall = tall;
+        if (PanelWidget != null)
+        {
+            PanelWidget.SizeDelta = tall ? PanelSize + TallExtra : PanelSize;
+        }
+
+        if (BodyWidget != null)
+        {
+            BodyWidget.SizeDelta = tall ? BodySize + TallExtra : BodySize;
+        }
+
         Container?.SetActive(true);
         YesContainer?.SetActive(question);
         NoContainer?.SetActive(question);

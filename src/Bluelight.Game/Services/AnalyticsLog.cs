@@ -89,7 +89,7 @@ public sealed class AnalyticsLog : IDisposable
         Utf8JsonWriter w = _json;
         w.WriteStartObject();
         w.WriteNumber("ts", timestamp);
-        w.WriteNumber("t", Math.Round(sinceStart, 3));
+        w.WriteNumber("t", double.IsFinite(sinceStart) ? Math.Round(sinceStart, 3) : 0);
         w.WriteString("kind", kind);
         if (name != null)
         {
@@ -139,7 +139,8 @@ public sealed class AnalyticsLog : IDisposable
                 w.WriteNumber(p.Name, p.Value.Integer);
                 break;
             case AnalyticsValueKind.Float:
-                w.WriteNumber(p.Name, p.Value.Number);
+                // JSON has no NaN or infinity; such a number is written as 0 rather than lose the line.
+                w.WriteNumber(p.Name, double.IsFinite(p.Value.Number) ? p.Value.Number : 0);
                 break;
             default:
                 w.WriteString(p.Name, p.Value.Text ?? string.Empty);

@@ -7,7 +7,8 @@ namespace Bluelight.Game.Services;
 /// The phone helper calls: haptics, vibration, toasts, notifications, display and memory figures.
 /// On the desktop the helper library is replaced by what the machine offers: toasts go to the
 /// <see cref="ToastPresenter"/>, the dpi and memory figures come from <see cref="IPlatformServices"/>
-/// and the runtime, the time since boot from the system clock. Haptics, vibration, the install
+/// and the runtime, the time since boot from the system clock. A desktop has no haptics, so a haptic
+/// pulse does nothing: that is expected, not a failure worth counting. Vibration, the install
 /// timestamp, package queries and local notifications have no desktop equivalent and take their
 /// fixed fallbacks (an analytics error where one is due). Nothing here throws.
 /// <para>Create: <c>scene.CreateObject("JarLoaderObj").AddComponent&lt;JarLoader&gt;()</c>; when missing, the
@@ -104,11 +105,13 @@ public class JarLoader : Behaviour
         return created;
     }
 
+    /// <summary>Every tap asks for a pulse; the desktop has nothing to pulse, so nothing happens.</summary>
     public static void DoHapticFeedback(int Type)
     {
-        GetInstance();
-        Trace("DoHapticFeedback " + Type);
-        ReportError("Haptic feedback error");
+        if (s_loggingEnabled)
+        {
+            Trace("DoHapticFeedback " + Type);
+        }
     }
 
     public static void DoVibration(float Miliseconds, float Strength)

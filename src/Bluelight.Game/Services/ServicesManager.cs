@@ -100,7 +100,8 @@ public class ServicesManager : Behaviour
             Enqueue(dispatcher, () => OnServiceInitialised?.Invoke());
             Enqueue(dispatcher, () =>
             {
-                Debug.Log("Services initialised. Installation id: " + persistantUserId);
+                // The id stays out of the log, so logs (and dumps) of two installations compare equal.
+                Debug.Log("Services initialised.");
                 OnServiceInitialisationDone?.Invoke();
             });
         }
@@ -221,17 +222,7 @@ public class ServicesManager : Behaviour
         PlayerPrefs.Save();
     }
 
-    // A version-4 style GUID drawn from the scene's random source, so a seeded run is repeatable.
-    private string NewUserId()
-    {
-        Span<byte> bytes = stackalloc byte[16];
-        for (int i = 0; i < bytes.Length; i++)
-        {
-            bytes[i] = (byte)Random.Range(0, 256);
-        }
-
-        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
-        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
-        return new Guid(bytes).ToString("D");
-    }
+    // A real random id from the system: the scene's seeded source is for the game, and drawing from it
+    // here would make a first launch play differently from every later one.
+    private static string NewUserId() => Guid.NewGuid().ToString("D");
 }

@@ -169,7 +169,7 @@ public static class GameSceneBuilder
         objects[(int)Ingame] = IngameScreen.Build(ui, game, banner, out Text policeMessage);
         objects[(int)Pause] = PauseScreen.Build(ui, game, out ButtonHandler resume);
         objects[(int)ControlSelect] = ControlChoiceScreen.Build(ui, out ButtonHandler joystick);
-        objects[(int)LevelSelect] = LevelSelectScreen.Build(ui, out ButtonHandler firstMap);
+        objects[(int)LevelSelect] = LevelSelectScreen.Build(ui, out ButtonHandler firstMap, out ButtonHandler levelBack);
         objects[(int)BikeSelect] = GarageScreenBuilder.Build(ui, garage, out ButtonHandler garagePlay, out ButtonHandler garageBack);
         objects[(int)ControlSelectAdvanced] = ControlSettingsScreen.Build(ui, game, out ButtonHandler settingsBack);
         objects[(int)AdPersonalisation] = ConsentScreen.Build(ui);
@@ -190,6 +190,10 @@ public static class GameSceneBuilder
         confirm.SetDefault(BikeSelect, garagePlay);
         confirm.SetDefault(ControlSelectAdvanced, settingsBack);
         confirm.SetDefault(Backscreen, stay);
+        confirm.SetBack(Pause, resume);
+        confirm.SetBack(LevelSelect, levelBack);
+        confirm.SetBack(BikeSelect, garageBack);
+        confirm.SetBack(ControlSelectAdvanced, settingsBack);
 
         GameObject popups = scene.CreateObject("Popups");
         popups.AddComponent<Canvas>().SortOrder = 10;

@@ -104,15 +104,19 @@ public class ButtonHandlerTests
     }
 
     [Theory]
-    [InlineData(SelectTiltControls, ControlMethods.Tilt)]
-    [InlineData(SelectJoystickControls, ControlMethods.Joystick)]
-    public void Choosing_controls_stores_the_choice_and_resumes(ButtonHandler.ButtonType action, ControlMethods method)
+    [InlineData(SelectTiltControls, ControlMethods.Tilt, ControlSelect, false)]
+    [InlineData(SelectJoystickControls, ControlMethods.Joystick, ControlSelect, false)]
+    [InlineData(SelectTiltControls, ControlMethods.Tilt, ControlSelectAdvanced, true)]
+    public void Choosing_controls_stores_the_choice_and_resumes_only_from_the_prompt(
+        ButtonHandler.ButtonType action, ControlMethods method, ScreenManager.ScreenType shownOn, bool staysPaused)
     {
         Gm.SetPausedState(true, true);
+        Screens.SetScreen(shownOn, true);
         Press(action);
 
         Assert.Equal(method, Gm.SelectedControlMethod);
-        Assert.False(Gm.IsPaused);
+        Assert.Equal(staysPaused, Gm.IsPaused);
+        Assert.Equal(staysPaused, Gm.IsMuted);
         Assert.True(_s.Context.SaveData.PlayerAnalytics.HasSelectedControls);
         var stored = (Bluelight.Game.Flow.Save.SettingsStore)_s.Context.SaveData.DecryptString(
             _s.Scene.Prefs.GetString("SavedData_Settings"), new Bluelight.Game.Flow.Save.SettingsStore());

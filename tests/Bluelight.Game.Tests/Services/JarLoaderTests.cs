@@ -70,7 +70,8 @@ public sealed class JarLoaderTests : IDisposable
             .Where(e => e.GetProperty("kind").GetString() == "error")
             .Select(e => e.GetProperty("params").GetProperty("message").GetString()!)
             .ToArray();
-        Assert.Equal(["Install timestamp failure", "Haptic feedback error", "Vibration error"], errors);
+        // A desktop has no haptics: a pulse is not an error.
+        Assert.Equal(["Install timestamp failure", "Vibration error"], errors);
 
         JarLoader second = scene.CreateObject("AnotherJarLoader").AddComponent<JarLoader>();
         scene.FlushPending();

@@ -13,7 +13,7 @@ public class PatrolCarRigTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Every_patrol_car_gets_its_physics_and_the_garage_figures_match_its_spec(int id)
+    public void Every_patrol_car_gets_its_physics_and_the_garage_figures_match_its_profile(int id)
     {
         var scene = new Scene(1);
         PoliceVehicleParts parts = PoliceVehicleFactory.Build(scene, id)!;

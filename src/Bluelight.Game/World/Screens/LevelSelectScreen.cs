@@ -11,7 +11,7 @@ namespace Bluelight.Game.World.Screens;
 /// <summary>The choice between the two maps.</summary>
 public static class LevelSelectScreen
 {
-    public static GameObject Build(GameObject root, out ButtonHandler first)
+    public static GameObject Build(GameObject root, out ButtonHandler first, out ButtonHandler back)
     {
         GameObject screen = UiKit.Screen(root, "LevelSelectScreen");
         var top = new Vector2(0.5f, 1f);
@@ -23,7 +23,7 @@ public static class LevelSelectScreen
         MapCard(screen, StartGameMap2, MapCatalog.Get(1).Name, "A coastal town with a highway loop, hills, beaches and a busy harbour.",
             250f, new Color(0.12f, 0.45f, 0.55f), new Color(0.85f, 0.78f, 0.55f));
 
-        UiKit.Button(screen, GoMainMenu, "BACK", new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(220f, 60f), objectName: "GoMainMenu");
+        back = UiKit.Button(screen, GoMainMenu, "BACK", new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(220f, 60f), objectName: "GoMainMenu");
         return screen;
     }
 

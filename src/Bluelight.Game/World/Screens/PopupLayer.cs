@@ -24,6 +24,10 @@ public static class PopupLayer
         popup.TXT_body = UiKit.Label(p, "Body", string.Empty, 22f, top, new Vector2(0f, -92f), new Vector2(610f, 170f), TextAnchor.MiddleCenter, color: UiKit.TextMuted);
         popup.TXT_body.Wrap = true;
         popup.TXT_body.ShrinkToFit = true;
+        popup.PanelWidget = panel.GameObject.GetComponent<Widget>();
+        popup.BodyWidget = popup.TXT_body.GameObject.GetComponent<Widget>();
+        popup.PanelSize = new Vector2(680f, 360f);
+        popup.BodySize = new Vector2(610f, 170f);
 
         var bottom = new Vector2(0.5f, 0f);
         ButtonHandler ok = UiKit.Button(p, PopupMessageYesButton, "Ok", bottom, new Vector2(0f, 30f), new Vector2(240f, 62f), ButtonStyle.Primary);

@@ -1,0 +1,104 @@
+using System.Text;
+using Bluelight.Game.Flow;
+
+namespace Bluelight.Game.Interface;
+
+/// <summary>
+/// The keyboard's keys, in one table: the help popup (H) shows it and the README's controls table
+/// lists the same rows. A new key is one more row here.
+/// </summary>
+public static class KeyboardHelp
+{
+    public const string Title = "Keyboard Controller Detected";
+
+    public static readonly KeyboardKeyRow[] Keys =
+    {
+        new("W / Up", "accelerate", "move selection"),
+        new("S / Down", "brake, then reverse", "move selection"),
+        new("A, D / Left, Right", "steer", "move selection"),
+        new("Space", "handbrake", ""),
+        new("N", "nitro (where fitted)", ""),
+        new("Q or C", "next siren (stinger, wail, yelp, off)", ""),
+        new("V", "next camera angle", ""),
+        new("Escape", "pause menu (muted); back", "back; quit dialog on the main menu"),
+        new("Enter", "", "confirm"),
+        new("H", "keyboard help", "keyboard help"),
+        new("F11", "full screen on/off", "full screen on/off"),
+    };
+
+    private static string? s_body;
+
+    /// <summary>The popup's text: one line a key, the keys in yellow.</summary>
+    public static string Body => s_body ??= Compose();
+
+    /// <summary>True while the help popup is the one shown.</summary>
+    public static bool IsShown(MessagePopupManager popup) => popup.IsShown && popup.Title == Title;
+
+    /// <summary>Shows the help; in play it pauses (muted) until the popup is answered.</summary>
+    public static void Show(MessagePopupManager popup)
+    {
+        if (IsShown(popup))
+        {
+            return;
+        }
+
+        GameManager? gm = GameManager.Instance;
+        bool pause = gm != null && gm.Scene == popup.Scene && !gm.IsPaused && ScreenManager.Instance?.IsIngame() == true;
+        if (pause)
+        {
+            gm!.SetPausedState(true, true);
+        }
+
+        popup.ShowTallMessage(Title, Body, pause ? Resume : null);
+    }
+
+    /// <summary>H opens the help, and H again closes it.</summary>
+    public static void Toggle(MessagePopupManager popup)
+    {
+        if (IsShown(popup))
+        {
+            popup.Dismiss();
+            return;
+        }
+
+        Show(popup);
+    }
+
+    private static void Resume()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm != null && ScreenManager.Instance?.IsIngame() == true)
+        {
+            gm.SetPausedState(false, true);
+        }
+    }
+
+    private static string Compose()
+    {
+        var b = new StringBuilder();
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            KeyboardKeyRow row = Keys[i];
+            if (i > 0)
+            {
+                b.Append('\n');
+            }
+
+            b.Append("[FFFF00]").Append(row.Keys).Append("[-]  ");
+            if (row.InGame.Length == 0)
+            {
+                b.Append("in menus: ").Append(row.InMenus);
+            }
+            else if (row.InMenus.Length == 0 || row.InMenus == row.InGame)
+            {
+                b.Append(row.InGame);
+            }
+            else
+            {
+                b.Append(row.InGame).Append("; in menus: ").Append(row.InMenus);
+            }
+        }
+
+        return b.ToString();
+    }
+}
