@@ -18,5 +18,7 @@ public enum ScriptCommandKind
     Shot,
     Dump,
     Place,
+    PlaceNear,
+    Driver,
     Quit,
 }

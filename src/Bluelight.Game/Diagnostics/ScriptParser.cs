@@ -136,6 +136,22 @@ public static class ScriptParser
                 }
 
                 return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Place, X1 = (float)px, Y1 = (float)pz, Value = (float)heading };
+            case "place_near":
+                if (parts.Length != 6 || !TryNumber(parts[3], out double nx) || !TryNumber(parts[4], out double nz) || !TryNumber(parts[5], out double nh))
+                {
+                    error = "place_near needs TARGET DX DZ DH";
+                    return null;
+                }
+
+                return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.PlaceNear, Text = parts[2], X1 = (float)nx, Y1 = (float)nz, Value = (float)nh };
+            case "driver":
+                if (parts.Length != 4 || parts[3] is not ("clean" or "offender" or "runner"))
+                {
+                    error = "driver needs TARGET clean|offender|runner";
+                    return null;
+                }
+
+                return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Driver, Text = parts[2], X2 = parts[3] == "clean" ? 0f : parts[3] == "offender" ? 1f : 2f };
             default:
                 error = "unknown command \"" + parts[1] + "\"";
                 return null;

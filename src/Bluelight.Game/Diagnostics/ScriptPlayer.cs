@@ -198,6 +198,22 @@ public sealed class ScriptPlayer : IFrameHook
                 }
 
                 break;
+            case ScriptCommandKind.PlaceNear:
+                Traffic.TrafficCar? near = PolicingTargets.Resolve(session, c.Text);
+                if (near == null || !PolicingTargets.PlaceNear(session, near, c.X1, c.Y1, c.Value))
+                {
+                    Fail(c, "place_near found no such car or no active vehicle");
+                }
+
+                break;
+            case ScriptCommandKind.Driver:
+                Traffic.TrafficCar? forDriver = PolicingTargets.Resolve(session, c.Text);
+                if (forDriver == null || !PolicingTargets.SetDriver(forDriver, c.X2 == 0f ? "clean" : c.X2 == 1f ? "offender" : "runner"))
+                {
+                    Fail(c, "driver found no such car");
+                }
+
+                break;
             case ScriptCommandKind.Dump:
             case ScriptCommandKind.Quit:
                 // After the frame, so the dump shows what this frame did.

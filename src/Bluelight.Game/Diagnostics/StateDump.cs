@@ -78,7 +78,8 @@ public static class StateDump
         w.WriteBoolean("rightHanded", gm.IsRightHandedMode);
         w.WriteBoolean("controllerActive", ctx.ControllerActive());
         WriteBanner(w, ctx.Banner);
-        WritePoliceMessage(w, ctx);
+        WritePoliceMessage(w, session);
+        PolicingDump.Write(w, session);
         WritePopup(w, ctx.Popup);
         WriteClickLock(w, ctx.ClickLock);
         WriteToast(w, ctx);
@@ -209,14 +210,16 @@ public static class StateDump
         w.WriteEndObject();
     }
 
-    private static void WritePoliceMessage(Utf8JsonWriter w, GameContext ctx)
+    private static void WritePoliceMessage(Utf8JsonWriter w, GameSession session)
     {
+        GameContext ctx = session.Context;
         // The police message line is written by the scanner; until it exists the line stays empty.
         Engine.UI.Text? line = ctx.PoliceMessage;
         bool shown = line != null && line.GameObject.ActiveInHierarchy && line.Value.Length > 0;
         w.WriteStartObject("policeMessage");
         w.WriteBoolean("visible", shown);
         w.WriteString("text", line?.Value ?? string.Empty);
+        PolicingDump.WriteMessageQueue(w, session);
         w.WriteEndObject();
     }
 

@@ -460,6 +460,8 @@ public class GameManager : Behaviour
     public void CleanupLevel()
     {
         SetPausedState(false, true);
+        SirenWarningControl(false);
+        AMG?.LevelCleanup();
         CamMG?.SetCameraMode(0);
         VehMG?.ResetAllForCleanup();
         TouchInputReset.Apply();

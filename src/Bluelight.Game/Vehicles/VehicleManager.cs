@@ -181,6 +181,7 @@ public class VehicleManager : Behaviour, IFlowVehicles
             }
         }
 
+        GameManager.Instance?.AMG?.RefreshVehicleCache();
         GameManager.Instance?.AMG?.ChaseEnded();
 
         SaveDataManager? save = SaveDataManager.Instance;

@@ -35,6 +35,9 @@ public sealed class GameContext
     /// <summary>The police message line of the in-game overlay.</summary>
     public Text? PoliceMessage { get; init; }
 
+    /// <summary>The policing manager (scanner, stops, chases).</summary>
+    public Policing.ANPRManager? Policing { get; init; }
+
     /// <summary>A game controller is the active input (as opposed to touch).</summary>
     public bool ControllerActive()
     {

@@ -14,6 +14,12 @@ public static class GameLayers
     public const int TrafficCars = 15;
     public const int ScannerCards = 17;
 
+    /// <summary>The scanner's detector volume ahead of each police vehicle: it meets the cards and nothing else.</summary>
+    public const int ScannerDetector = 21;
+
+    /// <summary>The arrest and chase-end zones: they meet the police vehicles and nothing else.</summary>
+    public const int PoliceZones = 22;
+
     public static void Register(LayerTable layers)
     {
         MapLayers.Register(layers);
@@ -21,11 +27,20 @@ public static class GameLayers
         layers.SetName(Bike, "Bike");
         layers.SetName(TrafficCars, "Traffic");
         layers.SetName(ScannerCards, "ScannerCard");
+        layers.SetName(ScannerDetector, "ScannerDetector");
+        layers.SetName(PoliceZones, "PoliceZone");
 
-        // Scanner cards are only looked at, never touched.
+        // Scanner cards are only looked at, never touched; the detector looks at nothing else (a detector that
+        // met water would drown the car carrying it), and the zones only notice the player's vehicles.
         for (int i = 0; i < 32; i++)
         {
             layers.IgnoreLayerCollision(ScannerCards, i);
+            layers.IgnoreLayerCollision(ScannerDetector, i);
+            layers.IgnoreLayerCollision(PoliceZones, i);
         }
+
+        layers.IgnoreLayerCollision(ScannerCards, ScannerDetector, false);
+        layers.IgnoreLayerCollision(PoliceZones, Player, false);
+        layers.IgnoreLayerCollision(PoliceZones, Bike, false);
     }
 }

@@ -11,6 +11,7 @@ using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Garage;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
+using Bluelight.Game.Policing;
 using Bluelight.Game.Services;
 using Bluelight.Game.Sound;
 using Bluelight.Game.Vehicles;
@@ -61,7 +62,8 @@ public static class GameSceneBuilder
         sound.MainAudioMixer = mixer;
         managers.CreateChild("AccelerometerManager").AddComponent<AccelerometerManager>();
 
-        // The policing manager comes with the scanner; it must exist before the game manager.
+        // The policing manager must exist before the game manager, which takes it when created.
+        ANPRManager policing = PolicingSetup.CreateManager(managers);
         ScreenManager screens = managers.CreateChild("ScreenManager").AddComponent<ScreenManager>();
         GameManager game = managers.CreateChild("GameManager").AddComponent<GameManager>();
         game.MainAudioMixer = mixer;
@@ -75,6 +77,7 @@ public static class GameSceneBuilder
 
         Camera mainCamera = BuildWorld(scene, game, tiers);
         VehicleManager vehicles = FleetBuilder.Build(scene, managers, scene.CreateObject("Vehicles"));
+        PolicingSetup.FitFleet(vehicles);
         CameraManager cameras = managers.CreateChild("CameraManager").AddComponent<CameraManager>();
         cameras.MainCamera = mainCamera;
         cameras.TRANS_garageCamPos = MenuCameraPoint(scene, game);
@@ -84,6 +87,7 @@ public static class GameSceneBuilder
         vehicles.TXT_IngameSpeed = game.TXT_ingameSpeed;
         vehicles.TXT_IngameMiles = game.TXT_ingameMiles;
         vehicles.SirenButton = game.BTh_siren;
+        PolicingSetup.WireMessageLine(policing, policeMessage);
 
         if (options.BenchSeconds > 0f)
         {
@@ -107,6 +111,7 @@ public static class GameSceneBuilder
             Sound = sound,
             Mixer = mixer,
             PoliceMessage = policeMessage,
+            Policing = policing,
         };
         return new GameSession(scene, context, input);
     }

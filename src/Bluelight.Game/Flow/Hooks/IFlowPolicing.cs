@@ -20,4 +20,14 @@ public interface IFlowPolicing
     void PoliceDatabase_Show();
 
     void PoliceDatabase_Close();
+
+    /// <summary>The newly active police vehicle is adopted (before a vehicle change ends a chase).</summary>
+    void RefreshVehicleCache()
+    {
+    }
+
+    /// <summary>The level ends: close the stop dialog, end any chase or stop.</summary>
+    void LevelCleanup()
+    {
+    }
 }

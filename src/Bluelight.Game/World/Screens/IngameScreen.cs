@@ -46,7 +46,10 @@ public static class IngameScreen
 
         BuildBanner(screen, banner);
 
-        policeMessage = UiKit.Label(screen, "PoliceMessage", string.Empty, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(760f, 40f),
+        // The police line sits on its own panel, which the policing manager shows and hides.
+        Image policePanel = UiKit.Panel(screen, "PoliceMessagePanel", new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(820f, 78f));
+        policePanel.RaycastTarget = false;
+        policeMessage = UiKit.Label(policePanel.GameObject, "PoliceMessage", string.Empty, 24f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 72f),
             TextAnchor.MiddleCenter, bold: true, color: new Color(1f, 0.86f, 0.3f));
 
         GameObject touch = UiKit.Screen(screen, "TouchControls");
