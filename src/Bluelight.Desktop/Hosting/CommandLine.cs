@@ -24,6 +24,7 @@ public static class CommandLine
           --bench SECONDS    drive a fixed route for SECONDS and print frame-time figures
           --bench-map 0|1    map the benchmark drives on (default 0)
           --showcase         show the renderer's test scene instead of the game
+          --gallery NAME     show a still of the policing look (cars, cars-near, cars-rear)
           --help             show this list
         """;
 
@@ -57,6 +58,16 @@ public static class CommandLine
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
+                    break;
+                case "--gallery":
+                    string? gallery = Value();
+                    if (gallery == null || Array.IndexOf(PolicingGallery.Names, gallery) < 0)
+                    {
+                        error = "--gallery needs one of: " + string.Join(", ", PolicingGallery.Names);
+                        return false;
+                    }
+
+                    options = options with { Gallery = gallery };
                     break;
                 case "--width":
                     if (!Int(Value(), 160, 16384, out int w))

@@ -89,7 +89,13 @@ public sealed class DesktopHost
 
         Scene scene;
         GameSession? session = null;
-        if (_options.Showcase)
+        if (_options.Gallery != null && PolicingGallery.Build(_options.Gallery, seed, store, platform) is Scene gallery)
+        {
+            scene = gallery;
+            scene.Services.Set<IInputDevice>(input);
+            scene.Services.Set<IScreenCapture>(capture);
+        }
+        else if (_options.Showcase)
         {
             scene = ShowcaseScene.Build(seed, store, platform);
             scene.Services.Set<IInputDevice>(input);

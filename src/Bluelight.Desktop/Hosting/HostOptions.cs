@@ -38,5 +38,8 @@ public sealed record HostOptions
     /// <summary>Draw the renderer's test scene instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>A policing gallery scene to draw instead of the game; null for the game.</summary>
+    public string? Gallery { get; init; }
+
     public bool Help { get; init; }
 }

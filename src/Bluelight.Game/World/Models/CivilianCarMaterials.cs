@@ -1,0 +1,44 @@
+using Bluelight.Engine.Rendering;
+
+namespace Bluelight.Game.World.Models;
+
+/// <summary>
+/// The few materials every civilian car shares; paint and lamp colours live in the vertex colours, so the whole
+/// traffic draws with these.
+/// </summary>
+public static class CivilianCarMaterials
+{
+    public static readonly Material Paint = new("CivilianPaint", Color.White) { Smoothness = 0.5f };
+
+    public static readonly Material Glass = new("CivilianGlass", new Color(0.1f, 0.12f, 0.15f, 0.74f))
+    {
+        Transparent = true,
+        Smoothness = 0.9f,
+    };
+
+    public static readonly Material Wheel = new("CivilianWheel", Color.White) { Smoothness = 0.2f };
+
+    public static readonly Material HeadLight = Lamp("CivilianHeadLight", Color.White, new Color(1f, 0.96f, 0.84f), 1.1f);
+
+    /// <summary>Tail lamps while rolling: a dim red.</summary>
+    public static readonly Material TailLight = Lamp("CivilianTailLight", new Color(0.62f, 0.62f, 0.62f), new Color(0.5f, 0.02f, 0.02f), 0.5f);
+
+    /// <summary>Tail lamps while braking: bright red.</summary>
+    public static readonly Material BrakeLight = Lamp("CivilianBrakeLight", Color.White, new Color(1f, 0.06f, 0.04f), 2.2f);
+
+    /// <summary>Lit indicators (hazard flashers).</summary>
+    public static readonly Material Hazard = Lamp("CivilianHazard", Color.White, new Color(1f, 0.55f, 0.05f), 1.6f);
+
+    /// <summary>The bus's destination board.</summary>
+    public static readonly Material Sign = Lamp("CivilianSign", Color.White, new Color(1f, 0.6f, 0.1f), 0.8f);
+
+    /// <summary>All lamps of a cheap car in one draw: vertex colours shown as they are.</summary>
+    public static readonly Material Lamps = Lamp("CivilianLamps", Color.White, Color.Black, 0f);
+
+    private static Material Lamp(string name, Color albedo, Color emission, float intensity) => new(name, albedo)
+    {
+        Unlit = true,
+        EmissionColor = emission,
+        EmissionIntensity = intensity,
+    };
+}

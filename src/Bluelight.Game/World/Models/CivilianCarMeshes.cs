@@ -1,0 +1,119 @@
+using System.Numerics;
+using Bluelight.Engine.Maths;
+using Bluelight.Engine.Rendering;
+
+namespace Bluelight.Game.World.Models;
+
+/// <summary>
+/// The meshes of one body kind in one paint, built once and shared by every car that looks the same. A cheap
+/// (visual-only) set folds the glass and the wheels into the body and every lamp but the hazards into one mesh,
+/// so such a car costs two draws plus its hazards.
+/// </summary>
+public sealed class CivilianCarMeshes
+{
+    private static readonly Dictionary<(CivilianCarKind, int, bool), CivilianCarMeshes> Cache = new();
+    private static readonly object Gate = new();
+
+    private CivilianCarMeshes(CivilianCarProfile profile, Mesh body, Mesh? glass, Mesh lamps, Mesh? tail, Mesh hazards, Mesh? sign, Mesh? wheel, Vector3 rearPlate)
+    {
+        Profile = profile;
+        Body = body;
+        Glass = glass;
+        Lamps = lamps;
+        TailLamps = tail;
+        Hazards = hazards;
+        Sign = sign;
+        Wheel = wheel;
+        RearPlate = rearPlate;
+    }
+
+    public CivilianCarProfile Profile { get; }
+
+    public Mesh Body { get; }
+
+    /// <summary>Transparent glass; null in a cheap set (the glass is in the body).</summary>
+    public Mesh? Glass { get; }
+
+    /// <summary>Head lamps (full set) or every lamp but the hazards (cheap set).</summary>
+    public Mesh Lamps { get; }
+
+    /// <summary>Tail lamps on their own so they can light up when braking; null in a cheap set.</summary>
+    public Mesh? TailLamps { get; }
+
+    /// <summary>The indicator lenses, lit.</summary>
+    public Mesh Hazards { get; }
+
+    /// <summary>The bus's destination board (full set only).</summary>
+    public Mesh? Sign { get; }
+
+    /// <summary>One wheel, hub at the origin, axle along x, face at +x; null in a cheap set (wheels are in the body).</summary>
+    public Mesh? Wheel { get; }
+
+    /// <summary>Centre of the rear plate's face in the model's frame.</summary>
+    public Vector3 RearPlate { get; }
+
+    /// <summary>The shared meshes for a kind and paint; <paramref name="cheap"/> picks the folded set.</summary>
+    public static CivilianCarMeshes Get(CivilianCarKind kind, int colour, bool cheap)
+    {
+        int paint = CivilianColours.Wrap(kind, colour);
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue((kind, paint, cheap), out CivilianCarMeshes? set))
+            {
+                set = Create(CivilianCarCatalog.Get(kind), paint, cheap);
+                Cache[(kind, paint, cheap)] = set;
+            }
+
+            return set;
+        }
+    }
+
+    /// <summary>Wheel hub positions in the model's frame, in the order FR, FL, BR, BL, then BR2, BL2 on six wheels.</summary>
+    public static Vector3[] WheelPositions(CivilianCarProfile p)
+    {
+        float x = p.Track * 0.5f, y = p.WheelRadius;
+        var list = new List<Vector3>
+        {
+            new(x, y, p.FrontAxleZ), new(-x, y, p.FrontAxleZ), new(x, y, p.RearAxleZ), new(-x, y, p.RearAxleZ),
+        };
+        if (p.SixWheels)
+        {
+            list.Add(new Vector3(x, y, p.RearAxle2Z));
+            list.Add(new Vector3(-x, y, p.RearAxle2Z));
+        }
+
+        return list.ToArray();
+    }
+
+    private static CivilianCarMeshes Create(CivilianCarProfile p, int paint, bool cheap)
+    {
+        var builder = new CivilianBodyBuilder(p, CivilianColours.Paint(p.Kind, paint), opaqueGlass: cheap);
+        builder.Build();
+        string name = p.Name + "_" + paint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool heavy = p.Form is CivilianBodyForm.Truck or CivilianBodyForm.Bus;
+        if (!cheap)
+        {
+            Mesh wheel = CivilianWheelMesh.Create(p.WheelRadius, p.TyreWidth, heavy, p.Name + " Wheel");
+            Mesh? sign = builder.Sign.VertexCount > 0 ? ModelGeometry.Finish(builder.Sign, name + " Sign") : null;
+            return new CivilianCarMeshes(p, ModelGeometry.Finish(builder.Body, name + " Body"), ModelGeometry.Finish(builder.Glass, name + " Glass"),
+                ModelGeometry.Finish(builder.HeadLamps, name + " Head Lamps"), ModelGeometry.Finish(builder.TailLamps, name + " Tail Lamps"),
+                ModelGeometry.Finish(builder.Hazards, name + " Hazards"), sign, wheel, builder.RearPlate);
+        }
+
+        // Fold the wheels into the body and the lamps into one mesh.
+        var one = new MeshBuilder();
+        CivilianWheelMesh.Add(one, p.WheelRadius, p.TyreWidth, heavy);
+        Mesh wheelMesh = ModelGeometry.Finish(one, "wheel");
+        foreach (Vector3 at in WheelPositions(p))
+        {
+            Matrix4x4 m = (at.X < 0f ? Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 180f, 0f)) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(at);
+            builder.Body.AddMesh(wheelMesh, m);
+        }
+
+        Matrix4x4 id = Matrix4x4.Identity;
+        builder.HeadLamps.AddMesh(builder.TailLamps.ToMesh(), id);
+        builder.HeadLamps.AddMesh(builder.Sign.ToMesh(), id);
+        return new CivilianCarMeshes(p, ModelGeometry.Finish(builder.Body, name + " Cheap Body"), null,
+            ModelGeometry.Finish(builder.HeadLamps, name + " Cheap Lamps"), null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate);
+    }
+}
