@@ -31,18 +31,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
             byte[] bytes = File.ReadAllBytes(FilePath);
             using JsonDocument doc = JsonDocument.Parse(bytes);
             JsonElement entries = doc.RootElement.GetProperty("entries");
+            int skipped = 0;
             foreach (JsonElement e in entries.EnumerateArray())
             {
-                string key = e.GetProperty("k").GetString() ?? throw new FormatException("missing key");
-                string type = e.GetProperty("t").GetString() ?? string.Empty;
-                JsonElement v = e.GetProperty("v");
-                result[key] = type switch
+                // One damaged entry costs only itself: every readable setting is kept.
+                if (TryReadEntry(e, out string key, out PrefValue value, out string problem))
                 {
-                    "i" => PrefValue.Of(v.GetInt32()),
-                    "f" => PrefValue.Of(v.GetSingle()),
-                    "s" => PrefValue.Of(v.GetString() ?? string.Empty),
-                    _ => throw new FormatException("unknown type " + type),
-                };
+                    result[key] = value;
+                }
+                else
+                {
+                    skipped++;
+                    log.LogWarning("A preferences entry could not be read and was skipped: " + problem);
+                }
+            }
+
+            if (skipped > 0)
+            {
+                KeepCopyAside(log);
             }
 
             return result;
@@ -61,6 +67,55 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
 
             return new Dictionary<string, PrefValue>();
+        }
+    }
+
+    private static bool TryReadEntry(JsonElement e, out string key, out PrefValue value, out string problem)
+    {
+        key = string.Empty;
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("k", out JsonElement k) || k.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("t", out JsonElement t) || t.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("v", out JsonElement v))
+        {
+            problem = "an entry needs a key, a type and a value";
+            return false;
+        }
+
+        key = k.GetString() ?? string.Empty;
+        string type = t.GetString() ?? string.Empty;
+        switch (type)
+        {
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                value = PrefValue.Of(i);
+                break;
+            case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
+                value = PrefValue.Of(f);
+                break;
+            case "s" when v.ValueKind == JsonValueKind.String:
+                value = PrefValue.Of(v.GetString() ?? string.Empty);
+                break;
+            default:
+                problem = "key '" + key + "' has no readable value of type '" + type + "'";
+                return false;
+        }
+
+        problem = string.Empty;
+        return true;
+    }
+
+    // The next save drops the entries that could not be read; a copy keeps them for whoever looks.
+    private void KeepCopyAside(Diagnostics.DebugLog log)
+    {
+        string aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(FilePath, aside, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("The damaged preferences file could not be copied aside: " + e.Message);
         }
     }
 
