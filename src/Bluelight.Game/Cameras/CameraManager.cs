@@ -184,6 +184,50 @@ public sealed class CameraManager : Behaviour, IFlowCamera
 
     void IFlowCamera.DetachMainCamera() => mainCameraTransform?.SetParent(null, true);
 
+    /// <summary>
+    /// A spawn starts with the view behind the vehicle on the saved angle: the follow state (which
+    /// otherwise carries over from the last drive) takes the target's facing, and the camera is put in
+    /// place at once instead of swinging round from wherever it was.
+    /// </summary>
+    public void SnapBehindTarget()
+    {
+        Transform? target = ActiveFollowTarget;
+        Transform? cam = mainCameraTransform;
+        if (target == null || cam == null)
+        {
+            return;
+        }
+
+        float yaw = target.EulerAngles.Y;
+        LastTargetAngle = yaw;
+        LastVelocity = Vector3.Zero;
+        LastPosition = target.Position;
+        LookChangePercent = 0f;
+        HasBeenTeleported = false;
+
+        // A skid's facing override from before the reset would turn the fresh view at once.
+        UseVelocityOverride = false;
+        cam.Rotation = Rotation.Euler(0f, yaw, 0f);
+        if (CurrentCameraMode != CameraMode.Ingame)
+        {
+            return;
+        }
+
+        if (CameraAngle == 1)
+        {
+            FPSCamUpdate();
+            if (cam1stpersonPos != null)
+            {
+                cam.SetPositionAndRotation(cam1stpersonPos.Position, cam1stpersonPos.Rotation);
+            }
+
+            return;
+        }
+
+        // One step of the follow law with a full blend; the target has not moved, so the heading holds.
+        UpdateIngameCam(cam, target, Vector3.Zero, 1f);
+    }
+
     public void EnableOverrideVelocity(Vector3 wantedVelocity)
     {
         VelocityOverride = wantedVelocity;

@@ -594,6 +594,7 @@ public class GameManager : Behaviour
         yield return new WaitForEndOfFrame();
         CamMG?.SetCameraMode(2);
         CamMG?.ReapplyCameraAngle();
+        CamMG?.SnapBehindTarget();
 
         if (ShouldAskControlSelection())
         {

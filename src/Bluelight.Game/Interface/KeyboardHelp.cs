@@ -26,10 +26,17 @@ public static class KeyboardHelp
         new("F11", "full screen on/off", "full screen on/off"),
     };
 
+    public static readonly string[] Headings = { "Key", "In game", "In menus" };
+
     private static string? s_body;
+
+    private static string[]? s_columns;
 
     /// <summary>The popup's text: one line a key, the keys in yellow.</summary>
     public static string Body => s_body ??= Compose();
+
+    /// <summary>The table as the popup shows it: one text a column, a heading and then one line a key.</summary>
+    public static IReadOnlyList<string> Columns => s_columns ??= ComposeColumns();
 
     /// <summary>True while the help popup is the one shown.</summary>
     public static bool IsShown(MessagePopupManager popup) => popup.IsShown && popup.Title == Title;
@@ -49,7 +56,7 @@ public static class KeyboardHelp
             gm!.SetPausedState(true, true);
         }
 
-        popup.ShowTallMessage(Title, Body, pause ? Resume : null);
+        popup.ShowTableMessage(Title, Body, Columns, pause ? Resume : null);
     }
 
     /// <summary>H opens the help, and H again closes it.</summary>
@@ -71,6 +78,25 @@ public static class KeyboardHelp
         {
             gm.SetPausedState(false, true);
         }
+    }
+
+    private static string[] ComposeColumns()
+    {
+        var columns = new StringBuilder[Headings.Length];
+        for (int c = 0; c < columns.Length; c++)
+        {
+            columns[c] = new StringBuilder().Append("[8FA6CF]").Append(Headings[c]).Append("[-]");
+        }
+
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            KeyboardKeyRow row = Keys[i];
+            columns[0].Append("\n[FFFF00]").Append(row.Keys).Append("[-]");
+            columns[1].Append('\n').Append(row.InGame);
+            columns[2].Append('\n').Append(row.InMenus);
+        }
+
+        return Array.ConvertAll(columns, b => b.ToString());
     }
 
     private static string Compose()

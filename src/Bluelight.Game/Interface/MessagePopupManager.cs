@@ -49,6 +49,11 @@ public class MessagePopupManager : Behaviour
     /// <summary>Extra room the tall layout gives panel and body (long texts such as the key list).</summary>
     public Vector2 TallExtra = new(120f, 300f);
 
+    /// <summary>The columns of a table popup (key lists); the body makes way for them (optional).</summary>
+    public GameObject? TableContainer;
+
+    public Text?[] TXT_tableColumns = Array.Empty<Text?>();
+
     public CallbackFunction? StoredYesFunction;
 
     public CallbackFunction? StoredNoFunction;
@@ -70,7 +75,7 @@ public class MessagePopupManager : Behaviour
     /// <summary>True when the shown popup asks a question (yes and no) rather than confirming.</summary>
     public bool IsQuestion { get; private set; }
 
-    /// <summary>True when the shown popup uses the tall layout.</summary>
+    /// <summary>True when the shown popup uses the tall layout (a table).</summary>
     public bool IsTall { get; private set; }
 
     protected override void Awake()
@@ -122,14 +127,24 @@ public class MessagePopupManager : Behaviour
         Apply();
     }
 
-    /// <summary>A confirming popup in a taller panel, for texts of many lines.</summary>
-    public void ShowTallMessage(string Title, string Body, CallbackFunction? Y)
+    /// <summary>
+    /// A confirming popup in a taller panel that shows a table, one text a column, lines in step; the
+    /// body (what the popup says, for logs and dumps) is the same table a row a line.
+    /// </summary>
+    public void ShowTableMessage(string Title, string Body, IReadOnlyList<string> Columns, CallbackFunction? Y)
     {
         SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
         Open(Title, Body, false, true);
         OkCaption = "Ok";
         StoredYesFunction = Y;
         Apply();
+        bool table = TableContainer != null && TXT_tableColumns.Length > 0;
+        TableContainer?.SetActive(table);
+        TXT_body?.GameObject.SetActive(!table);
+        for (int i = 0; i < TXT_tableColumns.Length; i++)
+        {
+            SetText(TXT_tableColumns[i], i < Columns.Count ? Columns[i] : string.Empty);
+        }
     }
 
     /// <summary>The back key's answer: "No" to a question, "Ok" to a notice.</summary>
@@ -194,6 +209,9 @@ public class MessagePopupManager : Behaviour
         {
             BodyWidget.SizeDelta = tall ? BodySize + TallExtra : BodySize;
         }
+
+        TableContainer?.SetActive(false);
+        TXT_body?.GameObject.SetActive(true);
 
         Container?.SetActive(true);
         YesContainer?.SetActive(question);

@@ -14,6 +14,9 @@ public interface IFlowCamera
 
     void NextCameraAngle();
 
+    /// <summary>Starts the follow view behind the target, on its facing (every spawn).</summary>
+    void SnapBehindTarget();
+
     Transform? ActiveFollowTarget { get; set; }
 
     void SeamlessTeleport(Vector3 movementAmount);

@@ -28,6 +28,8 @@ public static class PopupLayer
         popup.BodyWidget = popup.TXT_body.GameObject.GetComponent<Widget>();
         popup.PanelSize = new Vector2(680f, 360f);
         popup.BodySize = new Vector2(610f, 170f);
+        popup.TallExtra = new Vector2(360f, 250f);
+        BuildTable(p, popup);
 
         var bottom = new Vector2(0.5f, 0f);
         ButtonHandler ok = UiKit.Button(p, PopupMessageYesButton, "Ok", bottom, new Vector2(0f, 30f), new Vector2(240f, 62f), ButtonStyle.Primary);
@@ -41,6 +43,31 @@ public static class PopupLayer
         popup.TXT_yesBT = CaptionOf(yes);
         popup.TXT_noBT = CaptionOf(no);
         container.SetActive(false);
+    }
+
+    // Three columns side by side (keys, in play, in menus); same size, no wrapping, so their lines stay in step.
+    private static void BuildTable(GameObject panel, MessagePopupManager popup)
+    {
+        Widget table = UiKit.Box(panel, "Table", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(940f, 400f));
+        (float X, float Width, TextAnchor Align)[] columns =
+        {
+            (0f, 210f, TextAnchor.UpperRight),
+            (240f, 370f, TextAnchor.UpperLeft),
+            (620f, 320f, TextAnchor.UpperLeft),
+        };
+        popup.TXT_tableColumns = new Text?[columns.Length];
+        for (int i = 0; i < columns.Length; i++)
+        {
+            Text column = UiKit.Label(table.GameObject, "Column" + i, string.Empty, 21f, new Vector2(0f, 1f), new Vector2(columns[i].X, 0f),
+                new Vector2(columns[i].Width, 400f), columns[i].Align, color: i == 0 ? UiKit.TextMain : UiKit.TextMuted, pivot: new Vector2(0f, 1f));
+            column.Wrap = false;
+            column.ShrinkToFit = false;
+            column.LineSpacing = 1.25f;
+            popup.TXT_tableColumns[i] = column;
+        }
+
+        popup.TableContainer = table.GameObject;
+        table.GameObject.SetActive(false);
     }
 
     internal static Text? CaptionOf(ButtonHandler button) => button.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
