@@ -13,9 +13,9 @@ public static class KeyboardHelp
 
     public static readonly KeyboardKeyRow[] Keys =
     {
-        new("W / Up", "accelerate", "move selection"),
-        new("S / Down", "brake, then reverse", "move selection"),
-        new("A, D / Left, Right", "steer", "move selection"),
+        new("W / Up", "accelerate", ""),
+        new("S / Down", "brake, then reverse", ""),
+        new("A, D / Left, Right", "steer", "garage: previous, next vehicle"),
         new("Space", "handbrake", ""),
         new("N", "nitro (where fitted)", ""),
         new("Q or C", "next siren (stinger, wail, yelp, off)", ""),

@@ -137,8 +137,9 @@ public static class GameSceneBuilder
             game.SpawnPositions.Add(map.Spawn!);
         }
 
-        // The first map shows behind the menus until a map is chosen.
+        // The first map shows behind the menus until a map is chosen; the garage hides the world.
         game.MapObjects[0].SetActive(true);
+        game.GO_gamemap = world;
 
         GameObject cameraObject = scene.CreateObject("Main Camera");
         Camera camera = cameraObject.AddComponent<Camera>();

@@ -29,7 +29,11 @@ public class DisplayMilesDriven : Behaviour
     }
 
     /// <summary>The label's text for <paramref name="total"/> and <paramref name="session"/> miles.</summary>
+    // The miles are rounded to hundredths first: the general format of a raw float shows nine digits.
     public static string Compose(float total, float session)
-        => "[FFEE00][b]" + total.ToString(CultureInfo.CurrentCulture) + "[/b][-] total miles driven\n[sup][FFBB00]"
-            + session.ToString(CultureInfo.CurrentCulture) + "[-] this session[/sup]";
+        => "[FFEE00][b]" + Hundredths(total) + "[/b][-] total miles driven\n[sup][FFBB00]"
+            + Hundredths(session) + "[-] this session[/sup]";
+
+    private static string Hundredths(float miles)
+        => (float.IsFinite(miles) ? Math.Round(miles, 2) : 0.0).ToString(CultureInfo.CurrentCulture);
 }

@@ -19,6 +19,9 @@ public class GarageOperations : Behaviour, IFlowGarage
 {
     public const string NoData = "NO DATA";
 
+    /// <summary>Shown for a statistic no vehicle has yet (a fresh record).</summary>
+    public const string NothingDrivenYet = "nothing driven yet";
+
     public const string BestSpeedKey = "hs_";
 
     public const string FavouriteKey = "hf_";
@@ -99,6 +102,9 @@ public class GarageOperations : Behaviour, IFlowGarage
 
     protected override void Start() => FitBarRanges();
 
+    /// <summary>The vehicle number (1-based) the showroom shows.</summary>
+    public int ShownGarageNumber { get; private set; } = 1;
+
     protected override void Update()
     {
         ScreenManager? screens = ScreenManager.Instance;
@@ -106,6 +112,41 @@ public class GarageOperations : Behaviour, IFlowGarage
         {
             CloseGarage();
         }
+
+        if (_open && screens != null && screens.IsScreenTopmost(ScreenManager.ScreenType.BikeSelect))
+        {
+            StepWithKeys();
+        }
+    }
+
+    // Left and right (arrows or A and D) walk along the row of vehicles, round from the last to the first.
+    private void StepWithKeys()
+    {
+        Engine.Input.InputState? input = Scene.Services.Get<Engine.Input.InputState>();
+        if (input == null || MessagePopupManager.Instance is { IsShown: true })
+        {
+            return;
+        }
+
+        int step = 0;
+        if (input.GetKeyDown(Engine.Input.KeyCode.LeftArrow) || input.GetKeyDown(Engine.Input.KeyCode.A))
+        {
+            step = -1;
+        }
+        else if (input.GetKeyDown(Engine.Input.KeyCode.RightArrow) || input.GetKeyDown(Engine.Input.KeyCode.D))
+        {
+            step = 1;
+        }
+
+        int count = VehicleManager.Instance?.Vehicles.Count ?? GO_GarageCarButtons.Length;
+        if (step == 0 || count <= 0)
+        {
+            return;
+        }
+
+        int next = ((ShownGarageNumber - 1 + step + count) % count) + 1;
+        ChangeGarageCar(next);
+        AssignGaragePlayButton(next);
     }
 
     /// <summary>
@@ -184,6 +225,7 @@ public class GarageOperations : Behaviour, IFlowGarage
         }
 
         GameManager.Instance?.SetPausedState(true, false);
+        ShownGarageNumber = 1;
         SetPlayTarget(1);
         ShowVehicleTexts(VehicleName(vehicles, 0), Entry(vehicles, 0), _activeGarageCar);
     }
@@ -199,6 +241,7 @@ public class GarageOperations : Behaviour, IFlowGarage
         }
 
         string name = VehicleName(vehicles, index - 1);
+        ShownGarageNumber = index;
         _activeGarageCar?.SetActive(false);
         _activeGarageCar = GarageModel(vehicles, index - 1);
         _activeGarageCar?.SetActive(true);
@@ -322,8 +365,9 @@ public class GarageOperations : Behaviour, IFlowGarage
         for (int id = 0; id < DashboardVehicles; id++)
         {
             // Ties go to the higher id: "at least as good" replaces.
+            // A vehicle never driven is never named, so a fresh record says so instead of naming the last one.
             int speed = PlayerPrefs.GetInt(SpeedKey(id), 0);
-            if (best <= speed)
+            if (speed > 0 && best <= speed)
             {
                 PlayerPrefs.SetFloat(BestSpeedKey, speed);
                 best = speed;
@@ -331,7 +375,7 @@ public class GarageOperations : Behaviour, IFlowGarage
             }
 
             float use = PlayerPrefs.GetFloat(UseKey(id), 0f);
-            if (fav <= use)
+            if (use > 0f && fav <= use)
             {
                 PlayerPrefs.SetFloat(FavouriteKey, use);
                 fav = use;
@@ -340,9 +384,9 @@ public class GarageOperations : Behaviour, IFlowGarage
         }
 
         string top = bestId == NoVehicle
-            ? NoData
+            ? (best > 0f ? NoData : NothingDrivenYet)
             : best.ToString("F0", CultureInfo.CurrentCulture) + " mph (" + VehicleName(vehicles, bestId) + ")";
-        string favourite = favId == NoVehicle ? NoData : VehicleName(vehicles, favId);
+        string favourite = favId == NoVehicle ? (fav > 0f ? NoData : NothingDrivenYet) : VehicleName(vehicles, favId);
         return "Miles Driven: <color=yellow>" + miles + " miles</color>\nTop Speed: <color=yellow>" + top + "</color>"
             + "\nFavourite Vehicle: <color=yellow>" + favourite + "</color>\n";
     }

@@ -16,17 +16,20 @@ namespace Bluelight.Game.World.Screens;
 /// </summary>
 public static class GarageScreenBuilder
 {
-    private const float ButtonWidth = 132f;
+    private const float ButtonWidth = 146f;
+
+    private const int NameSize = 13;
     private const float ButtonHeight = 86f;
-    private const float ButtonGap = 10f;
+    private const float ButtonGap = 9f;
 
     public static GameObject Build(GameObject root, GarageOperations garage, out ButtonHandler play, out ButtonHandler back)
     {
         GameObject screen = UiKit.Screen(root, "VehicleSelectScreen");
-        var top = new Vector2(0.5f, 1f);
-        UiKit.LightBar(screen, "LightBar", top, new Vector2(0f, -40f), new Vector2(180f, 10f));
-        UiKit.Label(screen, "Title", "GARAGE", 44f, top, new Vector2(0f, -62f), new Vector2(600f, 56f), TextAnchor.MiddleCenter, bold: true);
-        back = UiKit.Button(screen, GoMainMenu, "BACK", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(180f, 56f), ButtonStyle.Danger);
+        // The title sits beside BACK: the middle of the view belongs to the showroom's own sign.
+        var topLeft = new Vector2(0f, 1f);
+        back = UiKit.Button(screen, GoMainMenu, "BACK", topLeft, new Vector2(40f, -40f), new Vector2(180f, 56f), ButtonStyle.Danger);
+        UiKit.LightBar(screen, "LightBar", topLeft, new Vector2(244f, -38f), new Vector2(120f, 8f));
+        UiKit.Label(screen, "Title", "GARAGE", 40f, topLeft, new Vector2(240f, -50f), new Vector2(240f, 50f), TextAnchor.MiddleLeft, bold: true);
 
         BuildStats(screen, garage);
         BuildVehicleRow(screen, garage);
@@ -79,7 +82,8 @@ public static class GarageScreenBuilder
             plate.OutlineColor = new Color(0.55f, 0.68f, 1f, 0.35f);
             ButtonHandler handler = w.GameObject.AddComponent<ButtonHandler>();
             handler.ButtonActionType = GarageVehicleSelect;
-            Text label = UiKit.FillLabel(w.GameObject, "Caption", (i + 1) + "\n<size=15>" + name.ToUpperInvariant() + "</size>", 30f,
+            // Sized so the longest name fits: no caption shrinks, so every one has the same size.
+            Text label = UiKit.FillLabel(w.GameObject, "Caption", (i + 1) + "\n<size=" + NameSize + ">" + name.ToUpperInvariant() + "</size>", 30f,
                 TextAnchor.MiddleCenter, bold: true, margin: 6f);
             label.Wrap = false;
             label.ShrinkToFit = true;

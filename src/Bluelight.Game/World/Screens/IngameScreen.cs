@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Cameras;
 using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Interface;
@@ -31,6 +32,12 @@ public static class IngameScreen
             TextAnchor.MiddleLeft, bold: true, color: new Color(0.55f, 0.75f, 1f));
         game.TXT_ingameMiles = UiKit.Label(speedPanel.GameObject, "MilesLabel", "0.00 MILES", 18f, topLeft, new Vector2(22f, -108f), new Vector2(216f, 30f),
             TextAnchor.MiddleLeft, color: UiKit.TextMuted);
+
+        // The dashcam's date and time, small under the speed panel.
+        Text clock = UiKit.Label(screen, "DateCaption", string.Empty, 17f, topLeft, new Vector2(30f, -182f), new Vector2(240f, 48f), TextAnchor.UpperLeft,
+            color: UiKit.TextMuted);
+        clock.ShadowColor = UiKit.Shadow;
+        clock.GameObject.AddComponent<DisplayCameraTimeInfo>().SelfLabel = clock;
 
         var round = new Vector2(84f, 84f);
         UiKit.Button(screen, PauseGame, "II", topRight, new Vector2(-24f, -24f), round, ButtonStyle.Round, fontSize: 30f);
