@@ -34,11 +34,11 @@ public class GarageDashboardTests
             + "</color>\nFavourite Vehicle: <color=yellow>" + favourite + "</color>\n";
 
     [Fact]
-    public void On_first_launch_the_main_menu_names_the_last_vehicle_at_0_mph()
+    public void On_first_launch_the_dashboard_says_nothing_is_driven_yet()
     {
         (_, _, Text[] texts) = Fleet();
 
-        string expected = Dashboard(Zero, "0 mph (Sport Bike)", "Sport Bike");
+        string expected = Dashboard(Zero, GarageOperations.NothingDrivenYet, GarageOperations.NothingDrivenYet);
         Assert.All(texts, t => Assert.Equal(expected, t.Value));
     }
 
