@@ -7,7 +7,7 @@ namespace Bluelight.Engine.Audio;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private const int MaxRecords = 4096;
-    private readonly List<AudioPlayRecord> _played = new();
+    private readonly List<AudioPlayRecord> _played = new(MaxRecords);
     private readonly HashSet<AudioClip> _uploaded = new();
 
     public SilentAudioDevice(int voices = VoiceMixer.DefaultCapacity)

@@ -8,5 +8,6 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
         Seconds = seconds;
     }
 
-    public float Seconds { get; }
+    /// <summary>Read when the routine yields the instruction, so a routine may keep one and change it.</summary>
+    public float Seconds { get; set; }
 }

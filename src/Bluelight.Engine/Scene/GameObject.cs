@@ -115,9 +115,10 @@ public sealed class GameObject
             }
         }
 
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -135,9 +136,10 @@ public sealed class GameObject
             GetComponents(results);
         }
 
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -182,9 +184,11 @@ public sealed class GameObject
             }
         }
 
-        foreach (Transform child in Transform.Children)
+        // Indexed: a foreach over the interface would box its enumerator on every blink of a light.
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.RefreshActive();
+            children[i].GameObject.RefreshActive();
         }
     }
 

@@ -660,6 +660,8 @@ public class GameManager : Behaviour
         container.SetPositionAndRotation(anchor.Position, anchor.Rotation);
     }
 
+    private readonly WaitForSeconds _sirenWait = new(2f);
+
     private IEnumerator Teleport(Vector3 movementAmount)
     {
         Vector3? applied = VehMG?.BeginTeleport(movementAmount);
@@ -675,11 +677,14 @@ public class GameManager : Behaviour
 
     private IEnumerator SirenWarning()
     {
-        yield return new WaitForSeconds(Random.Range(0.5f, 1.5f));
+        // One wait object for the whole warning: it runs for as long as the siren sounds.
+        _sirenWait.Seconds = Random.Range(0.5f, 1.5f);
+        yield return _sirenWait;
         while (true)
         {
             AMG?.TryPullover();
-            yield return new WaitForSeconds(2f);
+            _sirenWait.Seconds = 2f;
+            yield return _sirenWait;
             if (!isSirenOn)
             {
                 yield break;

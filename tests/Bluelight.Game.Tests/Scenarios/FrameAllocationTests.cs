@@ -1,28 +1,59 @@
+using Bluelight.Engine.Input;
 using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Vehicles;
 
 namespace Bluelight.Game.Tests.Scenarios;
 
 public class FrameAllocationTests
 {
-    [Fact]
-    public void Frames_in_play_and_in_the_pause_menu_allocate_nothing_after_warm_up()
+    // The miles read-out is a new string each time it changes (every hundredth of a mile); nothing else may allocate.
+    private const long MilesLabelBytes = 96;
+
+    [Theory]
+    [InlineData("StartGameMap1")]
+    [InlineData("StartGameMap2")]
+    public void Frames_parked_driving_with_the_siren_and_in_the_pause_menu_allocate_nothing_after_warm_up(string map)
     {
         using var h = new GameHarness(seed: 1);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
         h.RunFrames(2);
-        h.Click("PLAY");
-        h.Click("StartGameMap1");
-        Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 3f));
+        Assert.True(h.Click("PLAY"));
+        Assert.True(h.Click(map));
+        Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
         h.RunFrames(60);
+        Assert.Equal(0, AllocatedOver(h, 120));
 
+        // Throttle and the siren: gears change, the lights blink, the pull-over warning runs.
+        VehicleManager vehicles = VehicleManager.Instance!;
+        h.Hold(KeyCode.W);
+        h.Press(KeyCode.Q);
+        h.RunFrames(240);
+        Assert.True(vehicles.IsActiveVehicleSirenOn());
+        int labelChanges = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            string miles = vehicles.TXT_IngameMiles!.Value;
+            long allocated = AllocatedOver(h, 1);
+            bool changed = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
+            labelChanges += changed ? 1 : 0;
+            Assert.True(allocated == 0 || (changed && allocated <= MilesLabelBytes), "frame " + frame + " of driving allocated " + allocated + " bytes");
+        }
+
+        Assert.True(labelChanges > 3 && vehicles.GetSpeed() > 40f, "the car did not drive while measured");
+        h.Release(KeyCode.W);
+
+        Assert.True(h.Click("PauseGame"));
+        Assert.True(h.Context.Screens.IsScreenActive(ScreenManager.ScreenType.Pause));
+        h.RunFrames(60);
+        Assert.Equal(0, AllocatedOver(h, 120));
+        Assert.True(h.Context.Screens.IsScreenActive(ScreenManager.ScreenType.Pause));
+    }
+
+    private static long AllocatedOver(GameHarness h, int frames)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        h.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        h.Click("PauseGame");
-        h.RunFrames(60);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        h.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        h.RunFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
