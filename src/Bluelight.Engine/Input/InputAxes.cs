@@ -28,7 +28,7 @@ public sealed class InputAxes
 
     /// <summary>
     /// "Horizontal"/"Vertical" (A/D, Left/Right, W/S, Up/Down and the left stick), "Horizontal_Extra"/"Vertical_Extra"
-    /// (the same keys only), the virtual touch axes, "Joystick_*" axes per stick, trigger and d-pad, and the buttons
+    /// (the same keys only), the virtual touch axes (the lean one also on Shift and Ctrl), "Joystick_*" axes per stick, trigger and d-pad, and the buttons
     /// "Submit" and "Cancel".
     /// </summary>
     public static InputAxes CreateDefault()
@@ -48,6 +48,9 @@ public sealed class InputAxes
         {
             t.Add(AxisDefinition.FromVirtual(name));
         }
+
+        // The motorbike's lean: Shift leans back (wheelie, nose up in the air), Ctrl forward.
+        t.Add(AxisDefinition.FromKeys("Lean_TouchInput", [KeyCode.LeftControl, KeyCode.RightControl], [KeyCode.LeftShift, KeyCode.RightShift]));
 
         t.Add(AxisDefinition.FromGamepad("Joystick_LeftX", GamepadAxis.LeftX));
         t.Add(AxisDefinition.FromGamepad("Joystick_LeftY", GamepadAxis.LeftY));

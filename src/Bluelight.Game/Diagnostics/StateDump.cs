@@ -86,6 +86,7 @@ public static class StateDump
         WritePrefs(w, scene.Prefs);
         WriteMusic(w, ctx);
         WriteVehicle(w);
+        BikeDump.Write(w);
         WriteCamera(w);
         WriteDistance(w);
         w.WriteNumber("tier", (int)(DeviceTierManager.Instance?.tier ?? DeviceTierManager.Tier.Tier3));

@@ -348,13 +348,13 @@ public class VehicleManager : Behaviour, IFlowVehicles
     public Vector3? BeginTeleport(Vector3 offset)
     {
         VehicleData? v = GetActiveVehicle();
-        if (v?.CarScript == null)
+        Transform? car = v?.CarScript?.Transform ?? (v?.BikeScript != null ? v.Container?.Transform : null);
+        if (v == null || car == null)
         {
             return null;
         }
 
-        Rigidbody? rb = v.SelfRigidbody ?? v.CarScript.SelfRigidbody;
-        Transform car = v.CarScript.Transform;
+        Rigidbody? rb = v.SelfRigidbody ?? v.CarScript?.SelfRigidbody;
         Vector3 position = rb?.Position ?? car.Position;
         if (rb != null)
         {

@@ -5,7 +5,7 @@ using Bluelight.Game.World.Models;
 
 namespace Bluelight.Game.World;
 
-/// <summary>Builds the six police vehicles, fits the patrol cars' physics and fills the vehicle manager's list.</summary>
+/// <summary>Builds the six police vehicles, fits the patrol cars' and motorbikes' physics and fills the vehicle manager's list.</summary>
 public static class FleetBuilder
 {
     public static VehicleManager Build(Scene scene, GameObject managers, GameObject vehiclesRoot)
@@ -32,6 +32,11 @@ public static class FleetBuilder
             if (!parts.Profile.IsMotorbike)
             {
                 data.CarScript = PatrolCarRig.Fit(parts, withNitro: true);
+                data.SelfRigidbody = parts.Container.GetComponent<Rigidbody>();
+            }
+            else
+            {
+                data.BikeScript = BikeRig.Fit(parts);
                 data.SelfRigidbody = parts.Container.GetComponent<Rigidbody>();
             }
 

@@ -45,8 +45,8 @@ public interface IFlowVehicles
     void ResetAllForCleanup();
 
     /// <summary>
-    /// Moves the active car by <paramref name="offset"/> for the map wrap, re-grounded below the target;
-    /// returns the offset actually applied, or null when the active vehicle is not a car.
+    /// Moves the active vehicle by <paramref name="offset"/> for the map wrap, re-grounded below the target;
+    /// returns the offset actually applied, or null when there is no drivable vehicle.
     /// </summary>
     Vector3? BeginTeleport(Vector3 offset);
 

@@ -13,9 +13,25 @@ namespace Bluelight.Game.World.Models;
 /// </summary>
 public static class PoliceBikeBuilder
 {
-    public static void Build(GameObject model, PoliceVehicleParts parts, PoliceBikeStyle style, SirenHandler? siren, bool dynamicBody)
+    public const string MainBodyName = "MainBody";
+    public const string FrameName = "Frame";
+    public const string AxleFront = "Axle_F";
+    public const string AxleRear = "Axle_R";
+    public const string GripLeft = "Grip_L";
+    public const string GripRight = "Grip_R";
+    public const string PegLeft = "Peg_L";
+    public const string PegRight = "Peg_R";
+
+    public static void Build(GameObject vehicleModel, PoliceVehicleParts parts, PoliceBikeStyle style, SirenHandler? siren, bool dynamicBody)
     {
         PoliceVehicleProfile profile = parts.Profile;
+
+        // The body pitches about the rear axle for wheelies; under it the frame keeps the model's space.
+        var pivot = new Vector3(0f, profile.WheelRadius, profile.RearAxleZ);
+        GameObject mainBody = vehicleModel.CreateChild(MainBodyName, pivot);
+        mainBody.Layer = vehicleModel.Layer;
+        GameObject model = mainBody.CreateChild(FrameName, -pivot);
+        model.Layer = vehicleModel.Layer;
         var b = new MeshBuilder();
         var glass = new MeshBuilder();
         var lights = new MeshBuilder();
@@ -97,6 +113,7 @@ public static class PoliceBikeBuilder
         AddHandlebars(model, parts, head, style);
         AddWheels(model, parts);
         AddRider(model, parts, style, aF);
+        AddPegs(model, style);
     }
 
     private static void AddTouringFairing(MeshBuilder b, MeshBuilder glass, MeshBuilder lights, PoliceBikeStyle style, Color32 main, Color32 second, float aF)
@@ -202,6 +219,16 @@ public static class PoliceBikeBuilder
         }
     }
 
+    private static void AddPegs(GameObject model, PoliceBikeStyle style)
+    {
+        Vector3 foot = style.Touring ? new Vector3(0.2f, 0.36f, -0.12f) : new Vector3(0.18f, 0.45f, -0.3f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            GameObject peg = model.CreateChild(side < 0 ? PegLeft : PegRight, foot * new Vector3(side, 1f, 1f));
+            peg.Layer = model.Layer;
+        }
+    }
+
     private static void AddHandlebars(GameObject model, PoliceVehicleParts parts, Vector3 head, PoliceBikeStyle style)
     {
         // The bars turn about the steering head's own y axis.
@@ -230,8 +257,15 @@ public static class PoliceBikeBuilder
         float r = profile.WheelRadius;
         (Mesh Tyre, Mesh Rim) front = PoliceWheelBuilder.CreateMeshes(r, profile.TyreWidth * 0.8f, true, true);
         (Mesh Tyre, Mesh Rim) rear = PoliceWheelBuilder.CreateMeshes(r, profile.TyreWidth, true, false);
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelFront, new Vector3(0f, r, profile.FrontAxleZ), front, false, true));
-        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(model, PoliceVehicleFactory.WheelRear, new Vector3(0f, r, profile.RearAxleZ), rear, false, true));
+        // The front axle hangs from the bars so the wheel turns with them; each axle rides the suspension.
+        Transform bars = parts.SteeringWheel!;
+        var frontHub = new Vector3(0f, r, profile.FrontAxleZ);
+        GameObject axleF = bars.GameObject.CreateChild(AxleFront, frontHub - bars.LocalPosition);
+        axleF.Layer = model.Layer;
+        GameObject axleR = model.CreateChild(AxleRear, new Vector3(0f, r, profile.RearAxleZ));
+        axleR.Layer = model.Layer;
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(axleF, PoliceVehicleFactory.WheelFront, Vector3.Zero, front, false, true));
+        parts.Wheels.Add(PoliceWheelBuilder.AddWheel(axleR, PoliceVehicleFactory.WheelRear, Vector3.Zero, rear, false, true));
     }
 
     private static void AddRider(GameObject model, PoliceVehicleParts parts, PoliceBikeStyle style, float aF)
@@ -276,10 +310,23 @@ public static class PoliceBikeBuilder
             Jacket: style.Touring ? PoliceColours.HiVis : PoliceColours.UniformNavy,
             Helmet: true,
             Cap: false);
-        PoliceCrewBuilder.AddFigure(model, "Rider", pose, parts);
+        var bones = new RiderBones();
+        GameObject rider = RiderBuilder.Build(model.Transform.Parent!.GameObject, pose, bones);
+        rider.Transform.LocalPosition = model.Transform.LocalPosition;
+        RiderAnimator animator = rider.AddComponent<RiderAnimator>();
+        animator.Bones = bones;
+        animator.GroundHeight = 0f;
+        parts.Driver = rider;
 
-        GameObject pelvis = parts.Driver!.CreateChild("Pelvis", hip);
-        pelvis.Layer = model.Layer;
+        // Grips on the bars for the hands.
+        Transform barsNode = parts.SteeringWheel!;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Vector3 hand = side < 0 ? pose.HandLeft : pose.HandRight;
+            GameObject grip = barsNode.GameObject.CreateChild(side < 0 ? GripLeft : GripRight, hand - barsNode.LocalPosition);
+            grip.Layer = model.Layer;
+        }
+
         GameObject eye = model.CreateChild("Camera1stPersonTransform", headPos + new Vector3(0f, 0.02f, 0.17f));
         parts.Camera1stPersonTransform = eye.Transform;
     }
