@@ -31,11 +31,14 @@ public class VehicleModelTests
         Assert.Equal(names.Length, parts.Wheels.Count);
         for (int i = 0; i < names.Length; i++)
         {
-            Transform wheel = model.Find(names[i])!;
+            Transform wheel = model.FindDeep(names[i])!;
             Assert.Same(wheel, parts.Wheels[i]);
             float x = profile.IsMotorbike ? 0f : (i % 2 == 0 ? -1f : 1f) * profile.Track * 0.5f;
             float z = i < (profile.IsMotorbike ? 1 : 2) ? profile.FrontAxleZ : profile.RearAxleZ;
-            Assert.Equal(new Vector3(x, profile.WheelRadius, z), wheel.LocalPosition);
+
+            // A bike's wheels hang from their axles (the front one from the bars); the model is in its rest pose.
+            Vector3 at = profile.IsMotorbike ? model.InverseTransformPoint(wheel.Position) : wheel.LocalPosition;
+            Assert.True(Vector3.Distance(new Vector3(x, profile.WheelRadius, z), at) < 1e-4f, names[i] + " at " + at);
             Bounds tyre = wheel.Find("Tyre")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
             Assert.Equal(profile.WheelRadius, tyre.Extents.Y, 0.01f);
         }
@@ -54,7 +57,16 @@ public class VehicleModelTests
         Assert.True(parts.ScannerVolume!.IsTrigger);
         Assert.False(parts.ScannerVolume.Enabled);
 
-        // Both hands end where the arm chains put them: on the steering wheel's rim or the grips.
+        if (profile.IsMotorbike)
+        {
+            // The rider's hands are built on the grips, and his pelvis carries the name the camera follows.
+            Assert.Equal("Player", parts.Driver!.Name);
+            Assert.NotNull(parts.Driver.Transform.FindDeep("Pelvis"));
+            Assert.True(Vector3.Distance(parts.Driver.Transform.FindDeep("Hand_L")!.Position, model.FindDeep(PoliceBikeBuilder.GripLeft)!.Position) < 1e-3f);
+            return;
+        }
+
+        // Both hands end where the arm chains put them: on the steering wheel's rim.
         Assert.Equal(2, parts.DriverArms.Count);
         foreach (Transform arm in parts.DriverArms)
         {

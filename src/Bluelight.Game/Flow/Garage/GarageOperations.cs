@@ -50,9 +50,6 @@ public class GarageOperations : Behaviour, IFlowGarage
     /// <summary>The play button's image, taken from its object at creation.</summary>
     public Image? IMG_garagePlayBT;
 
-    /// <summary>Stands in for the play button's action while the chosen vehicle cannot be driven.</summary>
-    public GaragePlayNotice? PlayNotice;
-
     public Color CLR_greenCanvasUI = new(0.12f, 0.62f, 0.3f, 0.96f);
 
     public Color CLR_garagecontainerCanvasUI = new(0.12f, 0.16f, 0.26f, 0.92f);
@@ -88,7 +85,6 @@ public class GarageOperations : Behaviour, IFlowGarage
         if (BTh_garagePlay != null)
         {
             IMG_garagePlayBT ??= BTh_garagePlay.GetComponent<Image>();
-            PlayNotice ??= BTh_garagePlay.GetComponent<GaragePlayNotice>();
         }
     }
 
@@ -465,7 +461,7 @@ public class GarageOperations : Behaviour, IFlowGarage
         }
     }
 
-    // The play button selects the vehicle; a vehicle that cannot be driven yet gets the notice instead.
+    // The play button selects the vehicle.
     private void SetPlayTarget(int index)
     {
         if (BTh_garagePlay != null)
@@ -476,16 +472,6 @@ public class GarageOperations : Behaviour, IFlowGarage
         if (IMG_garagePlayBT != null)
         {
             IMG_garagePlayBT.Color = CLR_greenCanvasUI;
-        }
-
-        VehicleManager? vehicles = VehicleManager.Instance;
-        VehicleData? chosen = vehicles != null && (uint)(index - 1) < (uint)vehicles.Vehicles.Count ? vehicles.Vehicles[index - 1] : null;
-        bool drivable = chosen == null || chosen.IsDrivable;
-        if (BTh_garagePlay != null && PlayNotice != null)
-        {
-            BTh_garagePlay.Enabled = drivable;
-            PlayNotice.Enabled = !drivable;
-            PlayNotice.VehicleName = chosen?.BikeName ?? string.Empty;
         }
     }
 

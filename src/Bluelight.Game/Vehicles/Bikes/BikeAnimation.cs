@@ -86,7 +86,10 @@ public class BikeAnimation : Behaviour
     public void DoCrash()
     {
         GameManager? gm = GameManager.Instance;
-        float since = gm != null && gm.Scene == Scene ? gm.TimeSinceLevelEnter : 0f;
+        gm = gm != null && gm.Scene == Scene ? gm : null;
+
+        // Without a game manager (a proving ground) the scene's own clock stands in for the level's.
+        float since = gm != null ? gm.TimeSinceLevelEnter : Time.TimeSinceLevelLoad;
         if (since <= CrashGraceSeconds || BikeScript == null || BikeScript.Crashed)
         {
             return;
@@ -107,7 +110,7 @@ public class BikeAnimation : Behaviour
         BikeScript.Crashed = true;
         Timer = RestTime;
         Follow(Pelvis);
-        int map = gm != null && gm.Scene == Scene ? gm.ActiveMapID : 0;
+        int map = gm?.ActiveMapID ?? 0;
         AnalyticsManager? analytics = AnalyticsManager.Instance;
         if (analytics != null && analytics.Scene == Scene)
         {

@@ -102,8 +102,6 @@ public static class GarageScreenBuilder
         plate.OutlineWidth = 2f;
         ButtonHandler play = w.GameObject.AddComponent<ButtonHandler>();
         play.ButtonActionType = SelectBike1;
-        GaragePlayNotice notice = w.GameObject.AddComponent<GaragePlayNotice>();
-        notice.Enabled = false;
         Text caption = UiKit.FillLabel(w.GameObject, "Caption", GarageOperations.PlayCaption(PoliceVehicleCatalog.Get(0)?.Name ?? string.Empty), 34f,
             TextAnchor.MiddleCenter, bold: true, margin: 10f);
         caption.Wrap = false;
@@ -111,7 +109,6 @@ public static class GarageScreenBuilder
 
         garage.BTh_garagePlay = play;
         garage.IMG_garagePlayBT = plate;
-        garage.PlayNotice = notice;
         garage.TXT_garageVehnamePlay = caption;
         return play;
     }

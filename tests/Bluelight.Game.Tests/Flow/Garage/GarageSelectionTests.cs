@@ -72,23 +72,6 @@ public class GarageSelectionTests
     }
 
     [Fact]
-    public void A_vehicle_that_cannot_be_driven_yet_gets_a_notice_instead_of_a_map()
-    {
-        GaragePlayNotice notice = _play.GetComponent<GaragePlayNotice>()!;
-        PressVehicleButton(5);
-
-        Assert.True(_models[4].ActiveSelf);
-        Assert.Equal(SelectBike5, _play.ButtonActionType);
-        Assert.False(_play.Enabled);
-        Assert.True(notice.Enabled);
-        Assert.Equal("Police Bike", notice.VehicleName);
-
-        PressVehicleButton(2);
-        Assert.True(_play.Enabled);
-        Assert.False(notice.Enabled);
-    }
-
-    [Fact]
     public void Leaving_the_garage_screen_hides_the_showroom()
     {
         var set = _rig.Scene.CreateObject("Showroom");
