@@ -18,6 +18,8 @@ public static class KeyboardHelp
         new("A, D / Left, Right", "steer", "garage: previous, next vehicle"),
         new("Space", "handbrake", ""),
         new("N", "nitro (where fitted)", ""),
+        new("Left/Right Shift", "motorbike: lean back (wheelie; nose up in the air)", ""),
+        new("Left/Right Ctrl", "motorbike: lean forward (nose down in the air)", ""),
         new("Q or C", "next siren (stinger, wail, yelp, off)", ""),
         new("V", "next camera angle", ""),
         new("Escape", "pause menu (muted); back", "back; quit dialog on the main menu"),
