@@ -1358,15 +1358,26 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                 Rigidbody rb = _rigidbodies[i];
                 if (rb.Depth == depth)
                 {
-                    Pull(rb);
+                    Pull(rb, _scene.Log);
                 }
             }
         }
     }
 
-    private static void Pull(Rigidbody rb)
+    /// <summary>Logged when a body's pose or motion stops being a number and is put back.</summary>
+    public const string NonFiniteResetMessage = "A rigid body's pose became non-finite; it was put back at its last good pose with no velocity.";
+
+    private static void Pull(Rigidbody rb, Diagnostics.DebugLog log)
     {
         RigidBody body = rb.Entry!.Body;
+        if (!JitterConvert.IsFinite(body.Position.ToN()) || !JitterConvert.IsFinite(body.Orientation.ToN())
+            || !JitterConvert.IsFinite(body.Velocity.ToN()) || !JitterConvert.IsFinite(body.AngularVelocity.ToN()))
+        {
+            // Left alone, a NaN spreads through the solver and the body never moves again.
+            ResetToLastGoodPose(rb, body, log);
+            return;
+        }
+
         if (!body.IsActive)
         {
             // Jitter keeps the velocity it had when the island fell asleep (our gravity for that
@@ -1402,6 +1413,27 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         rb.CurrentPosition = rb.SeenPosition;
         rb.CurrentRotation = rb.SeenRotation;
         rb.InterpolatedWrite = false;
+    }
+
+    private static void ResetToLastGoodPose(Rigidbody rb, RigidBody body, Diagnostics.DebugLog log)
+    {
+        Vector3 pos = rb.CurrentPosition;
+        Quaternion rot = rb.CurrentRotation;
+        if (!JitterConvert.IsFinite(pos) || !JitterConvert.IsFinite(rot) || rot.LengthSquared() < 1e-6f)
+        {
+            pos = JitterConvert.IsFinite(rb.Transform.Position) ? rb.Transform.Position : Vector3.Zero;
+            rot = Quaternion.Identity;
+        }
+
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Orientation = rot.ToJ();
+        body.Position = (pos + Vector3.Transform(rb.Com, rot)).ToJ();
+        rb.Transform.SetPositionAndRotation(pos, rot);
+        rb.SeenPosition = rb.PreviousPosition = rb.CurrentPosition = rb.Transform.Position;
+        rb.SeenRotation = rb.PreviousRotation = rb.CurrentRotation = rb.Transform.Rotation;
+        rb.InterpolatedWrite = false;
+        log.LogWarning(NonFiniteResetMessage);
     }
 
     /// <summary>Counts the rigid bodies above each body in the hierarchy (for the pull order).</summary>
@@ -1641,6 +1673,32 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             return false;
         }
 
+        if (TreeRay(origin, dir, max, out hit))
+        {
+            return true;
+        }
+
+        // A ray exactly on the edge two triangles share passes between them; a second ray a hair
+        // aside (off any axis or diagonal a mesh edge would follow) lands inside one of them.
+        Vector3 side = Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        side = Vector3.Normalize(side);
+        Vector3 other = Vector3.Cross(dir, side);
+        Vector3 nudge = (side * EdgeNudge) + (other * (EdgeNudge * 0.37f));
+        if (!TreeRay(origin + nudge, dir, max, out hit))
+        {
+            return false;
+        }
+
+        hit.Point -= nudge;
+        return true;
+    }
+
+    /// <summary>How far aside the second ray goes, metres: far below anything a wheel or probe could tell.</summary>
+    private const float EdgeNudge = 1e-3f;
+
+    private bool TreeRay(Vector3 origin, Vector3 dir, float max, out RaycastHit hit)
+    {
+        hit = default;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             || proxy is not IColliderShape cs)
         {

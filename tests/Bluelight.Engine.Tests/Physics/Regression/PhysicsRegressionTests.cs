@@ -139,4 +139,54 @@ public class PhysicsRegressionTests
             Physics.SphereCast(Transform.Position, 0.3f, Vector3.UnitZ, out RaycastHit _, 10f);
         }
     }
+
+    [Fact]
+    public void BodyWhosePoseOverflowsIsPutBackAndMovesAgain()
+    {
+        // A body whose numbers overflowed once stayed frozen for good, NaN inside the solver.
+        var f = new PhysicsFixture();
+        var log = new Bluelight.Engine.Diagnostics.CaptureLogSink();
+        f.Scene.Log.AddSink(log);
+        f.Ground();
+        Rigidbody box = f.DynamicBox("Box", new Vector3(0f, 3f, 0f), Vector3.One);
+        f.Steps(10);
+        Vector3 before = box.Position;
+        // What a solver blow-up leaves behind.
+        box.Entry!.Body.Position = new Jitter2.LinearMath.JVector(float.NaN, 1f, 0f);
+        box.Entry.Body.Velocity = new Jitter2.LinearMath.JVector(float.PositiveInfinity, 0f, 0f);
+        f.Steps(3);
+
+        Assert.True(log.Has(PhysicsWorld.NonFiniteResetMessage));
+        Assert.True(float.IsFinite(box.Position.X) && float.IsFinite(box.Position.Y) && float.IsFinite(box.Rotation.W));
+        Assert.True(box.Velocity.Length() < 1f);
+        Assert.True(Vector3.Distance(before, box.Position) < 1f);
+
+        // It falls to the ground again like any other body.
+        f.Seconds(2f);
+        Assert.InRange(box.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.12f)]
+    public void RayOnTheEdgeTwoTrianglesShareStillHits(float slope)
+    {
+        // Wheels on bridge decks and banks dropped through where a ray met the diagonal of a quad exactly.
+        var f = new PhysicsFixture();
+        var deck = f.Scene.CreateObject("Deck").AddComponent<MeshCollider>();
+        float rise = 8f * slope;
+        deck.SetMesh(
+            [new Vector3(-4f, -rise, -4f), new Vector3(4f, -rise, -4f), new Vector3(4f, rise, 4f), new Vector3(-4f, rise, 4f)],
+            [0, 1, 2, 0, 2, 3]);
+        f.Scene.FlushPending();
+        for (int i = -30; i <= 30; i++)
+        {
+            float t = i * 0.1f;
+            var origin = new Vector3(t, 5f, t);
+            Assert.True(f.World.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, 20f), "no hit at " + t);
+            Assert.Equal(t, hit.Point.X, 3);
+            Assert.Equal(t, hit.Point.Z, 3);
+            Assert.Equal(2f * slope * t, hit.Point.Y, 2);
+        }
+    }
 }
