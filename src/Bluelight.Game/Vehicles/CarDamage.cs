@@ -64,6 +64,14 @@ public class CarDamage : Behaviour, IInstantiateAware
     }
 
     /// <summary>
+    /// The deepest dent a vertex can take: the cap over the strength, so a strong body stays stronger however
+    /// hard or often it is hit (a weak one gets at most half as much again as the cap).
+    /// </summary>
+    public float EffectiveMaxDeformation => DentCap(StrengthDivisor);
+
+    private float DentCap(float divisor) => Math.Max(0f, MaxDeformation) * Math.Min(1.5f, 1.5f / divisor);
+
+    /// <summary>
     /// Pushes the body in by <paramref name="worldPush"/> (before the strength divisor) around
     /// <paramref name="worldPoint"/>. Returns the number of vertices moved.
     /// </summary>
@@ -75,9 +83,10 @@ public class CarDamage : Behaviour, IInstantiateAware
         }
 
         Prepare();
-        Vector3 push = worldPush / StrengthDivisor;
+        float divisor = StrengthDivisor;
+        Vector3 push = worldPush / divisor;
         float radius = DeformRadius;
-        float cap = Math.Max(0f, MaxDeformation);
+        float cap = DentCap(divisor);
         int moved = 0;
         for (int r = 0; r < _ownMeshes.Count; r++)
         {

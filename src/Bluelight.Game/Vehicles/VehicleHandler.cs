@@ -90,7 +90,9 @@ public class VehicleHandler : Behaviour
 
         float dx = x > h ? -mapSize : x < -h ? mapSize : 0f;
         float dz = z > h ? -mapSize : z < -h ? mapSize : 0f;
-        return new Vector3(dx, 0f, dz);
+
+        // Exactly on the seam there is nothing to cross yet; a zero teleport would stall the car a step.
+        return dx == 0f && dz == 0f ? null : new Vector3(dx, 0f, dz);
     }
 
     /// <summary>Signed forward speed in m/s (negative when reversing); 0 without car physics.</summary>

@@ -7,8 +7,9 @@ namespace Bluelight.Game.Tests.Scenarios;
 
 public class FrameAllocationTests
 {
-    // The miles read-out is a new string each time it changes (every hundredth of a mile); nothing else may allocate.
-    private const long MilesLabelBytes = 96;
+    // A read-out is a new string each time it changes: the miles every hundredth of a mile, the dashcam clock
+    // every second. Nothing else may allocate.
+    private const long ReadOutBytes = 256;
 
     [Theory]
     [InlineData("StartGameMap1")]
@@ -22,7 +23,7 @@ public class FrameAllocationTests
         Assert.True(h.Click(map));
         Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
         h.RunFrames(60);
-        Assert.Equal(0, AllocatedOver(h, 120));
+        AssertQuiet(h, 120);
 
         // Throttle and the siren: gears change, the lights blink, the pull-over warning runs.
         VehicleManager vehicles = VehicleManager.Instance!;
@@ -30,14 +31,17 @@ public class FrameAllocationTests
         h.Press(KeyCode.Q);
         h.RunFrames(240);
         Assert.True(vehicles.IsActiveVehicleSirenOn());
+        Engine.UI.Text clock = h.Scene.FindObjectOfType<Bluelight.Game.Cameras.DisplayCameraTimeInfo>()!.SelfLabel!;
         int labelChanges = 0;
         for (int frame = 0; frame < 300; frame++)
         {
             string miles = vehicles.TXT_IngameMiles!.Value;
+            string time = clock.Value;
             long allocated = AllocatedOver(h, 1);
-            bool changed = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
-            labelChanges += changed ? 1 : 0;
-            Assert.True(allocated == 0 || (changed && allocated <= MilesLabelBytes), "frame " + frame + " of driving allocated " + allocated + " bytes");
+            bool milesChanged = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
+            bool changed = milesChanged || !ReferenceEquals(time, clock.Value);
+            labelChanges += milesChanged ? 1 : 0;
+            Assert.True(allocated == 0 || (changed && allocated <= ReadOutBytes), "frame " + frame + " of driving allocated " + allocated + " bytes");
         }
 
         Assert.True(labelChanges > 3 && vehicles.GetSpeed() > 40f, "the car did not drive while measured");
@@ -48,6 +52,18 @@ public class FrameAllocationTests
         h.RunFrames(60);
         Assert.Equal(0, AllocatedOver(h, 120));
         Assert.True(h.Context.Screens.IsScreenActive(ScreenManager.ScreenType.Pause));
+    }
+
+    // Parked: only the clock's tick may allocate.
+    private static void AssertQuiet(GameHarness h, int frames)
+    {
+        Engine.UI.Text clock = h.Scene.FindObjectOfType<Bluelight.Game.Cameras.DisplayCameraTimeInfo>()!.SelfLabel!;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            string time = clock.Value;
+            long allocated = AllocatedOver(h, 1);
+            Assert.True(allocated == 0 || (!ReferenceEquals(time, clock.Value) && allocated <= ReadOutBytes), "parked frame " + frame + " allocated " + allocated + " bytes");
+        }
     }
 
     private static long AllocatedOver(GameHarness h, int frames)

@@ -25,7 +25,7 @@ public class CarDamageTests
         Assert.Equal(-0.03f / (1.5f * strength), own.Vertices[Corner(shared)].Y - before.Y, 4);
         Assert.NotEqual(version, own.Version);
 
-        // However hard the blows, no vertex moves further than the cap.
+        // However hard the blows, no vertex moves further than the cap over the strength.
         for (int i = 0; i < 20; i++)
         {
             damage.Deform(hit, new Vector3(0f, -1f, 0f));
@@ -33,10 +33,10 @@ public class CarDamageTests
 
         for (int i = 0; i < own.Vertices.Length; i++)
         {
-            Assert.True((own.Vertices[i] - shared.Vertices[i]).Length() <= damage.MaxDeformation + 1e-4f);
+            Assert.True((own.Vertices[i] - shared.Vertices[i]).Length() <= (damage.MaxDeformation / strength) + 1e-4f);
         }
 
-        Assert.Equal(damage.MaxDeformation, damage.MaxDisplacement, 4);
+        Assert.Equal(damage.MaxDeformation / strength, damage.MaxDisplacement, 4);
     }
 
     [Fact]

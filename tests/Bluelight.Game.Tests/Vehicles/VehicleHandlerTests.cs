@@ -24,13 +24,23 @@ public class VehicleHandlerTests
     [InlineData(-2250f, 2300f, 4496f, -4496f)]
     [InlineData(100f, -2249f, 0f, 4496f)]
     [InlineData(2248f, 0f, 0f, 0f)]
+    [InlineData(0f, -2248f, 0f, 0f)]
     public void Crossing_the_first_map_edge_asks_for_the_wrap(float x, float z, float dx, float dz)
     {
         var f = new VehicleFixture();
         VehicleHandler handler = Car(f, new Vector3(x, 0f, z));
         f.Frames(1);
 
-        Assert.Equal(new Vector3(dx, 0f, dz), Assert.Single(f.Vehicles.Teleports));
+        // Exactly on the seam nothing is crossed yet: no zero-length teleport.
+        if (dx == 0f && dz == 0f)
+        {
+            Assert.Empty(f.Vehicles.Teleports);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(dx, 0f, dz), Assert.Single(f.Vehicles.Teleports));
+        }
+
         Assert.True(handler.Data_usage > 0f);
     }
 
