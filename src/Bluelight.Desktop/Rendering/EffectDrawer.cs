@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bluelight.Engine.Rendering;
+using TextRun = Bluelight.Engine.UI.TextRun;
 using Raylib_cs;
 using EngineColor = Bluelight.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -8,16 +10,24 @@ namespace Bluelight.Desktop.Rendering;
 
 /// <summary>
 /// Draws particles, sprites and world text with raylib's batched quads. These skip the world shaders, so
-/// their fog is applied here on the CPU from the same settings.
+/// their fog is applied here on the CPU from the same settings. World text honours the tag mark-up
+/// (<c>&lt;color=..&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;size=..&gt;</c>), drawn glyph by glyph in each run's colour.
 /// </summary>
 internal sealed unsafe class EffectDrawer : IDisposable
 {
     private const int Quads = 0x0007; // RL_QUADS
     private const float FontSize = 64f;
+    private const float Spacing = 1f;
 
+    private readonly ConditionalWeakTable<TextMesh, WorldTextLayout> _layouts = new();
+    private readonly float[] _advanceRegular = new float[256];
+    private readonly float[] _advanceBold = new float[256];
+    private Func<int, bool, float>? _advance;
     private Texture2D _dot;
     private Font _font;
+    private Font _regular;
     private bool _ownFont;
+    private bool _ownRegular;
 
     public void Load(string assetsDir)
     {
@@ -42,6 +52,27 @@ internal sealed unsafe class EffectDrawer : IDisposable
         {
             _font = Raylib.GetFontDefault();
         }
+
+        string regular = Path.Combine(assetsDir, "fonts", "DejaVuSans.ttf");
+        if (File.Exists(regular))
+        {
+            int[] codepoints = Codepoints();
+            _regular = Raylib.LoadFontEx(regular, (int)FontSize, codepoints, codepoints.Length);
+            _ownRegular = _regular.Texture.Id != 0;
+            if (_ownRegular)
+            {
+                Raylib.SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
+            }
+        }
+
+        if (!_ownRegular)
+        {
+            _regular = _font;
+        }
+
+        FillAdvances(_font, _advanceBold);
+        FillAdvances(_regular, _advanceRegular);
+        _advance = Advance;
     }
 
     public void Dispose()
@@ -54,6 +85,11 @@ internal sealed unsafe class EffectDrawer : IDisposable
         if (_ownFont)
         {
             Raylib.UnloadFont(_font);
+        }
+
+        if (_ownRegular)
+        {
+            Raylib.UnloadFont(_regular);
         }
     }
 
@@ -137,7 +173,7 @@ internal sealed unsafe class EffectDrawer : IDisposable
 
     public void DrawTexts(RenderQueue q, RenderSettings s)
     {
-        if (q.Texts.Count == 0)
+        if (q.Texts.Count == 0 || _advance == null)
         {
             return;
         }
@@ -148,8 +184,12 @@ internal sealed unsafe class EffectDrawer : IDisposable
         for (int i = 0; i < q.Texts.Count; i++)
         {
             TextMesh t = q.Texts[i];
-            float spacing = 1f;
-            Vector2 size = Raylib.MeasureTextEx(_font, t.Text, FontSize, spacing);
+            if (t.Text.Length == 0)
+            {
+                continue;
+            }
+
+            WorldTextLayout layout = Layout(t);
             float scale = t.LineHeight * t.Transform.LossyScale.Y / FontSize;
             Vector3 right = t.Billboard ? cam.Transform.Right : t.Transform.Right;
             Vector3 up = t.Billboard ? cam.Transform.Up : t.Transform.Up;
@@ -161,7 +201,6 @@ internal sealed unsafe class EffectDrawer : IDisposable
                 -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
                 fwd.X * scale, fwd.Y * scale, fwd.Z * scale, 0f,
                 t.Transform.Position.X, t.Transform.Position.Y, t.Transform.Position.Z, 1f);
-            EngineColor c = Fog(t.Color, t.Transform.Position, q, s, false);
             if (t.AlwaysOnTop)
             {
                 Rlgl.DisableDepthTest();
@@ -169,7 +208,7 @@ internal sealed unsafe class EffectDrawer : IDisposable
 
             Rlgl.PushMatrix();
             MultMatrix(RaylibSpace.WorldOnlyGl(m));
-            Raylib.DrawTextEx(_font, t.Text, new Vector2(-t.Pivot.X * size.X, -t.Pivot.Y * size.Y), FontSize, spacing, WorldShader.ToRl(c));
+            DrawRuns(t, layout, new Vector2(-t.Pivot.X * layout.Width, -t.Pivot.Y * layout.Height), q, s);
             Rlgl.PopMatrix();
             Rlgl.DrawRenderBatchActive();
             if (t.AlwaysOnTop)
@@ -179,6 +218,91 @@ internal sealed unsafe class EffectDrawer : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private WorldTextLayout Layout(TextMesh t)
+    {
+        if (!_layouts.TryGetValue(t, out WorldTextLayout? layout))
+        {
+            layout = new WorldTextLayout();
+            _layouts.Add(t, layout);
+        }
+
+        if (!layout.IsCurrent(t.Text, t.Bold))
+        {
+            layout.Update(t.Text, t.Bold, FontSize, Spacing, _advance!);
+        }
+
+        return layout;
+    }
+
+    private void DrawRuns(TextMesh t, WorldTextLayout layout, Vector2 origin, RenderQueue q, RenderSettings s)
+    {
+        string plain = layout.Plain;
+        Vector3 at = t.Transform.Position;
+        EngineColor plainColour = Fog(t.Color, at, q, s, false);
+        float penX = origin.X, penY = origin.Y;
+        int line = 0;
+        for (int r = 0; r < layout.Runs.Count; r++)
+        {
+            TextRun run = layout.Runs[r];
+            float k = WorldTextLayout.Scale(run);
+            bool bold = t.Bold || run.Bold;
+            Font font = bold ? _font : _regular;
+            EngineColor c = run.HasColor ? Fog(new EngineColor(run.Color.R, run.Color.G, run.Color.B, run.Color.A * t.Color.A), at, q, s, false) : plainColour;
+            RlColor tint = WorldShader.ToRl(c);
+            for (int j = run.Start; j < run.Start + run.Length && j < plain.Length; j++)
+            {
+                char ch = plain[j];
+                if (ch == '\n')
+                {
+                    penX = origin.X;
+                    penY += line < layout.LineHeights.Count ? layout.LineHeights[line] : FontSize;
+                    line++;
+                    continue;
+                }
+
+                if (ch != ' ')
+                {
+                    Raylib.DrawTextCodepoint(font, ch, new Vector2(penX, penY), FontSize * k, tint);
+                }
+
+                penX += (Advance(ch, bold) + Spacing) * k;
+            }
+        }
+    }
+
+    private float Advance(int codepoint, bool bold)
+    {
+        float[] table = bold ? _advanceBold : _advanceRegular;
+        if ((uint)codepoint < (uint)table.Length)
+        {
+            return table[codepoint];
+        }
+
+        Font f = bold ? _font : _regular;
+        return GlyphAdvance(f, codepoint);
+    }
+
+    private static void FillAdvances(Font font, float[] table)
+    {
+        for (int c = 0; c < table.Length; c++)
+        {
+            table[c] = GlyphAdvance(font, c);
+        }
+    }
+
+    private static float GlyphAdvance(Font font, int codepoint)
+    {
+        if (font.Glyphs == null || font.BaseSize <= 0)
+        {
+            return FontSize * 0.5f;
+        }
+
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        GlyphInfo g = font.Glyphs[index];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
+        return adv * (FontSize / font.BaseSize);
     }
 
     // rlMultMatrixf reads sixteen floats column by column, which is System.Numerics' row-vector layout as stored.

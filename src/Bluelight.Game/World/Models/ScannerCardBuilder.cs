@@ -58,6 +58,7 @@ public static class ScannerCardBuilder
         heading.Bold = true;
         TextMesh info = AddText(board, InfoName, new Vector3(-(BoardSize.X * 0.5f) + 0.18f, top - 0.5f, 0.05f), LineHeight, new Vector2(0f, 0f));
         info.Text = string.Empty;
+        info.Bold = true;
         board.SetActive(false);
         return new ScannerCardView(card, board, info, heading, volume);
     }
