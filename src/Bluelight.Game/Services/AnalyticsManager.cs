@@ -223,7 +223,12 @@ public class AnalyticsManager : Behaviour
             return;
         }
 
-        SocialEventsManager.Instance?.LogEvent("screen_view", name, string.Empty, null);
+        // Only this scene's: a manager left from an earlier scene would write into our log a second time.
+        SocialEventsManager? social = SocialEventsManager.Instance;
+        if (social != null && !social.IsDestroyed && social.Scene == Scene)
+        {
+            social.LogEvent("screen_view", name, string.Empty, null);
+        }
         (long Timestamp, double SinceStart) stamp = Stamp();
         Run(() =>
         {

@@ -79,7 +79,7 @@ public class SocialEventsManager : Behaviour
         }
 
         ServicesManager? svc = ServicesManager.instance;
-        if (svc == null)
+        if (svc == null || svc.Scene != Scene)
         {
             return;
         }

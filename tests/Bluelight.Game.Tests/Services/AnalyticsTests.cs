@@ -83,6 +83,29 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void AScreenIsLoggedOnceWhenAnEarlierSceneLeftItsManagersBehind()
+    {
+        // An earlier scene on the same thread (a previous test, a restart) still held the social events slot
+        // and wrote each screen into the new scene's log a second time.
+        var earlier = new Scene(3, new MemoryPreferenceStore(), new HeadlessPlatform { PersistentDataPath = _folder + "-earlier" });
+        GameObject old = earlier.CreateObject("OldServices");
+        old.AddComponent<ServicesManager>();
+        old.AddComponent<SocialEventsManager>();
+        earlier.FlushPending();
+
+        AnalyticsManager analytics = Build();
+        RunFrames(3);
+        analytics.LogScreen("Main Menu");
+        RunFrames(3);
+
+        Assert.Single(ReadLines(), l => NameOrKind(l) == "screen_view");
+        if (Directory.Exists(_folder + "-earlier"))
+        {
+            Directory.Delete(_folder + "-earlier", true);
+        }
+    }
+
+    [Fact]
     public void ReservedAndEmptyEventsAreNeverWritten()
     {
         AnalyticsManager analytics = Build();
