@@ -5,17 +5,23 @@ using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.Storage;
 using Bluelight.Game.Cameras;
+using Bluelight.Engine.UI;
 using Bluelight.Game.World.Models;
+using Bluelight.Game.World.Models.Portraits;
+using Bluelight.Game.World.Screens;
+using EngineColor = Bluelight.Engine.Rendering.Color;
 
 namespace Bluelight.Desktop.Hosting;
 
 /// <summary>
 /// Still scenes of the policing look (--gallery NAME), filled with sample data so each piece can be looked at
-/// without playing up to it: "cars" lines up every civilian body with a lit scanner card.
+/// without playing up to it: "cars" lines up every civilian body with a lit scanner card; "stop", "database" and
+/// "chase" show those screens over the street ("-clean" for a driver without offences or record); "faces" shows the
+/// drivers' portraits and mug shots.
 /// </summary>
 public static class PolicingGallery
 {
-    public static readonly string[] Names = { "cars", "cars-near", "cars-rear" };
+    public static readonly string[] Names = { "cars", "cars-near", "cars-rear", "stop", "stop-clean", "database", "database-clean", "chase", "faces" };
 
     public static Scene? Build(string name, int seed, IPreferenceStore? store, IPlatformServices? platform)
     {
@@ -31,6 +37,22 @@ public static class PolicingGallery
                 break;
             case "cars-rear":
                 BuildCars(scene, new Vector3(16f, 3.2f, 24f), new Vector3(6f, 0.9f, 10f));
+                break;
+            case "stop":
+            case "stop-clean":
+                BuildCars(scene, new Vector3(-3.5f, 2.4f, -7.5f), new Vector3(3f, 0.9f, 1f));
+                Stop(Interface(scene), name == "stop");
+                break;
+            case "database":
+            case "database-clean":
+                BuildCars(scene, new Vector3(-3.5f, 2.4f, -7.5f), new Vector3(3f, 0.9f, 1f));
+                Database(Interface(scene), name == "database");
+                break;
+            case "chase":
+                BuildChase(scene);
+                break;
+            case "faces":
+                Faces(Interface(scene));
                 break;
             default:
                 return null;
@@ -68,6 +90,87 @@ public static class PolicingGallery
         {
             CivilianCarModel car = CivilianCarBuilder.Build(scene, null, (CivilianCarKind)i, i + 3, physical: false);
             car.Transform.Position = new Vector3(-8f + (i * 4.2f), 0f, 34f);
+        }
+    }
+
+    private static GameObject Interface(Scene scene)
+    {
+        GameObject ui = scene.CreateObject("Interface");
+        ui.AddComponent<Canvas>();
+        return ui;
+    }
+
+    private static void Stop(GameObject ui, bool offender)
+    {
+        StopDialogView v = StopDialogScreen.Build(ui);
+        DriverPortraitSet set = DriverPortraitSet.Men;
+        v.Portrait.Texture = set.Portraits[3];
+        v.Details.Value = "SURNAME: Smith\nNAME: David\nAGE: 27\nGENDER: Male\nCLASS: B\nID#: 4839201-55";
+        v.Offences.Value = offender ? "<color=red>Invalid Insurance</color>\nSpeeding (72mph)" : string.Empty;
+        v.Speech.Value = "Evening, officer. I'm in a bit of a hurry.";
+        v.ActionButtons[0].SetActive(offender);
+        v.ActionButtons[1].SetActive(offender);
+        v.Root.SetActive(true);
+    }
+
+    private static void Database(GameObject ui, bool record)
+    {
+        StopDialogView stop = StopDialogScreen.Build(ui);
+        PoliceDatabaseView v = PoliceDatabaseScreen.Build(stop.Root);
+        stop.MenuHolder.SetActive(false);
+        DriverPortraitSet set = DriverPortraitSet.Women;
+        v.Stats1.Value = "SURNAME: Walker\nNAME: Emma\nGENDER: Female\nAGE: 31";
+        v.Stats2.Value = "HEIGHT: 5ft 6\nWEIGHT: 61.4 kg\nCOUNTRY: Ireland\nRESTRICTION: NONE";
+        v.Status.Value = "INSURANCE: <color=lime><color=red>Invalid Insurance</color></color>\nREGISTRATION: <color=lime>Valid Registration</color>";
+        if (record)
+        {
+            v.CrimesData.Value = "Vandalism\nPossession of Stolen Property\nResisting an Officer\nHit and Run\nCriminal Trespass\nUnauthorized Vehicle Use"
+                + "\nDisorderly Conduct\nTheft/Larceny\nInvalid Insurance\nSpeeding (72mph)";
+            v.CrimesDate.Value = "3/14/2012\n8/2/2013\n11/27/2015\n1/9/2016\n6/21/2017\n2/3/2018\n9/12/2019\n4/5/2020\n12/25/2026\n12/25/2026";
+            v.MugShot.Texture = set.MugShots[5];
+            v.PrisonerId.Value = "3-0-9-4-1";
+        }
+
+        v.ImageHolder.SetActive(record);
+        v.NoImage.SetActive(!record);
+        stop.Root.SetActive(true);
+        v.Root.SetActive(true);
+    }
+
+    private static void BuildChase(Scene scene)
+    {
+        Ground(scene);
+        Transform cam = Camera(scene, new Vector3(1.2f, 2.6f, -9f), new Vector3(0f, 1.6f, 14f));
+        CivilianCarModel runner = CivilianCarBuilder.Build(scene, null, CivilianCarKind.Coupe, 0, physical: true);
+        runner.Transform.Position = new Vector3(-2f, 0f, 16f);
+        runner.Transform.Rotation = Rotation.Euler(0f, -12f, 0f);
+        runner.Lights.SetBraking(true);
+        GameObject marker = ChaseMarkerBuilder.Build(runner.GameObject);
+        marker.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
+        marker.SetActive(true);
+        ChaseDisplayView v = ChaseDisplay.Build(Interface(scene));
+        v.Timer.Value = "142.6";
+        v.Distance.Value = "38m";
+        v.Health.MaxValue = 150f;
+        v.Health.Value = 96f;
+        v.Arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 345f * (MathF.PI / 180f));
+        v.Root.SetActive(true);
+        _ = cam;
+    }
+
+    private static void Faces(GameObject ui)
+    {
+        UiKit.Shade(ui, "Back", new EngineColor(0.05f, 0.07f, 0.12f, 1f));
+        for (int g = 0; g < 2; g++)
+        {
+            DriverPortraitSet set = g == 0 ? DriverPortraitSet.Men : DriverPortraitSet.Women;
+            for (int i = 0; i < 8; i++)
+            {
+                Widget w = UiKit.Box(ui, "Face", new Vector2(0f, 1f), new Vector2(24f + (i * 154f), -20f - (g * 350f)), new Vector2(128f, 128f), new Vector2(0f, 1f));
+                w.GameObject.AddComponent<Image>().Texture = set.Portraits[i];
+                Widget m = UiKit.Box(ui, "Mug", new Vector2(0f, 1f), new Vector2(24f + (i * 154f), -156f - (g * 350f)), new Vector2(128f, 160f), new Vector2(0f, 1f));
+                m.GameObject.AddComponent<Image>().Texture = set.MugShots[i];
+            }
         }
     }
 
