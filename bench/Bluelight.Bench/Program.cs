@@ -1,3 +1,3 @@
 using Bluelight.Bench;
 
-return HeadlessBench.Run(args);
+return args.Contains("--soak") ? SoakBot.Run(args) : HeadlessBench.Run(args);
