@@ -83,8 +83,21 @@ public class FrameOrderTests
         Assert.True(go.IsDestroyed);
         int update = r.Log.IndexOf("Update");
         Assert.True(r.Log.IndexOf("LateUpdate") > update, "destroy waits for the end of the frame");
-        Assert.Equal("OnDestroy", r.Log[^1]);
+        Assert.Equal(["OnDisable", "OnDestroy"], r.Log[^2..]);
         Assert.Null(scene.Find("a"));
+
+        // Switched off without a destroy: OnDisable at once, nothing more until it comes back.
+        var b = scene.CreateObject("b").AddComponent<Recorder>();
+        scene.Frame(0.01f);
+        b.Log.Clear();
+        b.GameObject.SetActive(false);
+        Assert.Equal(["OnDisable"], b.Log);
+        scene.Frame(0.01f);
+        Assert.Equal(["OnDisable"], b.Log);
+        b.GameObject.SetActive(true);
+        scene.Frame(0.01f);
+        Assert.Equal("OnEnable", b.Log[1]);
+        Assert.Contains("Update", b.Log);
     }
 
     [Fact]

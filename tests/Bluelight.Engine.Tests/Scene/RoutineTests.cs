@@ -138,14 +138,27 @@ public class RoutineTests
     public void AFailingRoutineIsLoggedAndStopped()
     {
         var (scene, h) = Make();
-        h.StartCoroutine(Throws());
-        scene.Frame(0.01f);
-        Assert.True(scene.Log.Contains("Routine failed"));
+        var capture = new Bluelight.Engine.Diagnostics.CaptureLogSink();
+        scene.Log.AddSink(capture);
+        int steps = 0, others = 0;
+        h.StartCoroutine(Throws(() => steps++));
+        h.StartCoroutine(Forever(() => others++));
+        for (int i = 0; i < 5; i++)
+        {
+            scene.Frame(0.01f);
+        }
+
+        // It failed once, was logged once, and never ran again; its neighbour carried on.
+        Assert.Equal(1, capture.Lines.Count(l => l.Message.Contains("Routine failed", StringComparison.Ordinal)));
+        Assert.Equal(2, steps);
+        Assert.True(others >= 5);
     }
 
-    private static IEnumerator Throws()
+    private static IEnumerator Throws(Action step)
     {
+        step();
         yield return null;
+        step();
         throw new InvalidOperationException("boom");
     }
 

@@ -34,6 +34,47 @@ public class MainThreadDispatcherTests
     }
 
     [Fact]
+    public void WorkersPostingWhileFramesRunLoseNothingAndKeepTheirOwnOrder()
+    {
+        // Several workers post at full speed while the main thread drains frame after frame: without the
+        // queue's lock actions go missing or the queue breaks.
+        var scene = new Scene();
+        MainThreadDispatcher dispatcher = scene.CreateObject("Dispatcher").AddComponent<MainThreadDispatcher>();
+        scene.Frame(1f / 60f);
+        const int workers = 4, each = 20_000;
+        var ran = new List<(int Worker, int Value)>();
+        using var go = new Barrier(workers + 1);
+        var threads = new Thread[workers];
+        for (int w = 0; w < workers; w++)
+        {
+            int id = w;
+            threads[w] = new Thread(() =>
+            {
+                go.SignalAndWait();
+                for (int i = 0; i < each; i++)
+                {
+                    int v = i;
+                    dispatcher.Enqueue(() => ran.Add((id, v)));
+                }
+            });
+            threads[w].Start();
+        }
+
+        go.SignalAndWait();
+        while (threads.Any(t => t.IsAlive) || dispatcher.PendingCount > 0)
+        {
+            scene.Frame(1f / 60f);
+        }
+
+        Assert.Equal(workers * each, ran.Count);
+        for (int w = 0; w < workers; w++)
+        {
+            int id = w;
+            Assert.Equal(Enumerable.Range(0, each), ran.Where(r => r.Worker == id).Select(r => r.Value));
+        }
+    }
+
+    [Fact]
     public void AnActionQueuedWhileRunningWaitsForTheNextFrameAndAFailureDoesNotStopTheRest()
     {
         var scene = new Scene();

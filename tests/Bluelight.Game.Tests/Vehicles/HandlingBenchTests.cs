@@ -4,8 +4,8 @@ using Xunit.Abstractions;
 namespace Bluelight.Game.Tests.Vehicles;
 
 /// <summary>
-/// Every patrol car on the proving ground. The bounds are loose on purpose (the figures themselves are
-/// printed for the notes): they catch a car that will not go, stop, turn, land, stay on the ground or rest.
+/// Every patrol car on the proving ground (the figures are printed for the notes): each holds its own pace and
+/// top speed, and none will fail to stop, turn, land, stay on the ground or rest.
 /// </summary>
 public class HandlingBenchTests
 {
@@ -13,20 +13,22 @@ public class HandlingBenchTests
 
     public HandlingBenchTests(ITestOutputHelper output) => _output = output;
 
+    // Each car's own figures as measured on the proving ground: a change that moves a car out of its
+    // character by more than about 15 % shows here, not only one that breaks it.
     [Theory]
-    [InlineData(0, 0.02f)]
-    [InlineData(1, 0.02f)]
-    [InlineData(2, 0.02f)]
-    [InlineData(3, 0.02f)]
-    [InlineData(0, 0.0357f)]
-    [InlineData(0, 1f / 60f)]
-    public void Each_patrol_car_goes_stops_turns_lands_and_rests(int id, float dt)
+    [InlineData(0, 0.02f, 7.0f, 130f)]
+    [InlineData(1, 0.02f, 4.7f, 154f)]
+    [InlineData(2, 0.02f, 7.8f, 121f)]
+    [InlineData(3, 0.02f, 5.9f, 141f)]
+    [InlineData(0, 0.0357f, 7.0f, 130f)]
+    [InlineData(0, 1f / 60f, 7.0f, 130f)]
+    public void Each_patrol_car_goes_stops_turns_lands_and_rests(int id, float dt, float zeroToSixty, float topSpeed)
     {
         HandlingFigures f = HandlingBench.Measure(id, dt);
         _output.WriteLine(f.ToString());
 
-        Assert.InRange(f.ZeroToSixtySeconds, 3.5f, 10f);
-        Assert.InRange(f.TopSpeedMph, 100f, 170f);
+        Assert.InRange(f.ZeroToSixtySeconds, zeroToSixty * 0.85f, zeroToSixty * 1.15f);
+        Assert.InRange(f.TopSpeedMph, topSpeed * 0.85f, topSpeed * 1.15f);
         Assert.InRange(f.SixtyToZeroMetres, 30f, 50f);
         Assert.False(f.FullLockSpun);
         Assert.True(f.FullLockSideslipDegrees < 15f, "full lock slip");

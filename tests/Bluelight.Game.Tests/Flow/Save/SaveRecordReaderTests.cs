@@ -64,7 +64,7 @@ public class SaveRecordReaderTests
             case "truncated": payload.CutAt = 150; break;
         }
 
-        Assert.ThrowsAny<Exception>(() => SaveRecordReader.Read(payload.Build()));
+        AssertReaderRejects(() => SaveRecordReader.Read(payload.Build()));
     }
 
     [Theory]
@@ -72,6 +72,15 @@ public class SaveRecordReaderTests
     [InlineData(256)]
     public void RejectsBytesThatAreNoRecord(int zeros)
     {
-        Assert.ThrowsAny<Exception>(() => SaveRecordReader.Read(new byte[zeros]));
+        AssertReaderRejects(() => SaveRecordReader.Read(new byte[zeros]));
+    }
+
+    // The reader's own refusal or the decoder's documented ones; anything else (a null reference, an index
+    // out of range) would be a fault that only happens to be caught further up.
+    private static void AssertReaderRejects(Func<object> read)
+    {
+        Exception e = Assert.ThrowsAny<Exception>(read);
+        Assert.True(e is System.Runtime.Serialization.SerializationException or EndOfStreamException or NotSupportedException,
+            "unexpected " + e.GetType().Name + ": " + e.Message);
     }
 }
