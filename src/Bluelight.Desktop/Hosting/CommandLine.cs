@@ -55,7 +55,7 @@ public static class CommandLine
                     options = options with { Help = true };
                     break;
                 case "--fullscreen":
-                    options = options with { Fullscreen = true };
+                    options = options with { Fullscreen = true, WindowFromCommandLine = true };
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
@@ -76,7 +76,7 @@ public static class CommandLine
                         return Fail(a, "a width in pixels (160 to 16384)", out error);
                     }
 
-                    options = options with { Width = w };
+                    options = options with { Width = w, WindowFromCommandLine = true };
                     break;
                 case "--height":
                     if (!Int(Value(), 120, 16384, out int h))
@@ -84,7 +84,7 @@ public static class CommandLine
                         return Fail(a, "a height in pixels (120 to 16384)", out error);
                     }
 
-                    options = options with { Height = h };
+                    options = options with { Height = h, WindowFromCommandLine = true };
                     break;
                 case "--data-dir":
                     string? dir = Value();

@@ -30,6 +30,7 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly FrameStats _frameTimes = new();
     private readonly FrameStats _workTimes = new();
+    private RaylibGameWindow? _window;
 
     public DesktopHost(HostOptions options)
     {
@@ -71,6 +72,8 @@ public sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
 
+        _window = new RaylibGameWindow(_options.Width, _options.Height, _options.Fullscreen, _options.WindowFromCommandLine);
+
         if (!bench)
         {
             Raylib.SetTargetFPS(60);
@@ -111,6 +114,7 @@ public sealed class DesktopHost
                 InputDevice = input,
                 AudioDevice = audio,
                 ScreenCapture = capture,
+                Window = _window,
                 GraphicsTier = _options.Tier,
                 BenchSeconds = _options.BenchSeconds ?? 0f,
                 BenchMap = _options.BenchMap,
@@ -134,7 +138,11 @@ public sealed class DesktopHost
             log.LogWarning(audio.FailureReason);
         }
 
-        scene.Services.Set(tier);
+        // The game's own tier choice (the settings screen can change it) wins over the host's first guess.
+        if (scene.Services.Get<GraphicsTier>() == null)
+        {
+            scene.Services.Set(tier);
+        }
         AudioSystem.Attach(scene, audio);
         InputState inputState = scene.Services.Get<InputState>() ?? CreateInputState(scene, input);
 
@@ -144,8 +152,7 @@ public sealed class DesktopHost
         }
 
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        bool lowest = tier.Level == GraphicsTier.Lowest;
-        var renderer = new SceneRenderer { CheapStaticWorld = lowest, RenderScale = lowest ? 0.75f : 1f };
+        var renderer = new SceneRenderer();
         renderer.Load(assets);
         if (renderer.LoadError != null)
         {
@@ -159,6 +166,9 @@ public sealed class DesktopHost
         scene.Render = () =>
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            bool lowest = (scene.Services.Get<GraphicsTier>() ?? tier).Level == GraphicsTier.Lowest;
+            renderer.CheapStaticWorld = lowest;
+            renderer.RenderScale = lowest ? 0.75f : 1f;
             renderer.Draw(scene, w, h);
             ui.Draw(uiSystem, w, h);
         };
@@ -260,8 +270,10 @@ public sealed class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                _window?.ToggleFullScreen();
             }
+
+            _window?.ApplyPending();
 
             bool f = Raylib.IsWindowFocused();
             if (f != focused)

@@ -9,6 +9,9 @@ public sealed record HostOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Size or full screen came from the command line: they win over the stored settings for this run.</summary>
+    public bool WindowFromCommandLine { get; init; }
+
     /// <summary>Preferences, log, analytics log and screenshots; null = the user's data folder.</summary>
     public string? DataDir { get; init; }
 

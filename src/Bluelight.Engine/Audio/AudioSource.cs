@@ -46,6 +46,9 @@ public sealed class AudioSource : Behaviour, IInstantiateAware
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>An exposed mixer parameter (decibels) that also scales this source, like a mixer group's fader; null for none.</summary>
+    public string? MixerVolumeParameter { get; set; }
+
     /// <summary>Play the clip as soon as the source is enabled. Off by default: the game starts its sounds itself.</summary>
     public bool PlayOnAwake { get; set; }
 

@@ -86,6 +86,10 @@ public sealed class AudioSystem
     public VoiceParams ComputeParams(AudioSource s, float volumeScale)
     {
         float volume = s.Mute ? 0f : s.Volume * volumeScale;
+        if (s.MixerVolumeParameter != null && Mixer.GetFloat(s.MixerVolumeParameter, out float groupDb))
+        {
+            volume *= AudioMixer.DbToLinear(groupDb);
+        }
         float pan = Math.Clamp(s.PanStereo, -1f, 1f);
         float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         AudioListener? l = Listener;

@@ -22,6 +22,7 @@ public class ScreenManager : Behaviour
         BikeSelect = 8,
         ControlSelectAdvanced = 9,
         AdPersonalisation = 10,
+        Settings = 11,
     }
 
     [ThreadStatic]
@@ -151,6 +152,10 @@ public class ScreenManager : Behaviour
                 break;
             case ScreenType.AdPersonalisation:
                 name = "Ad Personalisation";
+                SetMenuBackground(gm, true);
+                break;
+            case ScreenType.Settings:
+                name = "Settings";
                 SetMenuBackground(gm, true);
                 break;
             default:

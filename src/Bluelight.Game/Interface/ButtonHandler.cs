@@ -68,6 +68,7 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
         ANPR_ClosePoliceDatabase = 50,
         RateStar = 51,
         SubmitRate = 52,
+        ShowSettings = 53,
     }
 
     public const string AboutTitle = "About";
@@ -230,6 +231,9 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
                 return true;
             case ButtonType.ShowBikeSelect:
                 ShowGarage(gm, screens);
+                return true;
+            case ButtonType.ShowSettings:
+                screens?.SetScreen(ScreenManager.ScreenType.Settings, true);
                 return true;
             case ButtonType.ShowAboutDialog:
                 MessagePopupManager.Instance?.ShowMessage(AboutTitle, AboutBody);

@@ -32,8 +32,15 @@ public class DeviceTierManager : Behaviour
     /// <summary>Haze of the lowest tier: the view fades out by about 700 m.</summary>
     public const float LowestTierFogDensity = 0.0033f;
 
+    /// <summary>Preference key of the player's graphics quality: a tier value, or <see cref="AutomaticQuality"/>.</summary>
+    public const string QualityKey = "settings_graphics_quality";
+
+    public const int AutomaticQuality = -1;
+
     [ThreadStatic]
     private static DeviceTierManager? s_instance;
+
+    private float[] _sceneDistances = Array.Empty<float>();
 
     public LimitRenderDistance? RenderLimiter;
 
@@ -59,6 +66,12 @@ public class DeviceTierManager : Behaviour
 
     /// <summary>The renderer name the decision was made on.</summary>
     public string DeviceName { get; private set; } = string.Empty;
+
+    /// <summary>The tier this machine gets when the player leaves the choice to the game.</summary>
+    public Tier AutomaticTier { get; private set; } = Tier.Tier3;
+
+    /// <summary>The player's choice: a tier value, or <see cref="AutomaticQuality"/>.</summary>
+    public int ChosenQuality { get; private set; } = AutomaticQuality;
 
     /// <summary>The tier for a renderer name: software rasterisers lowest, unknown or mobile-class chips the middle, the rest highest.</summary>
     public static Tier ChooseTier(string? deviceName)
@@ -91,6 +104,7 @@ public class DeviceTierManager : Behaviour
             s_instance = this;
         }
 
+        RememberSceneDistances();
         ReadTier();
         if (tier == Tier.Tier1)
         {
@@ -116,6 +130,9 @@ public class DeviceTierManager : Behaviour
     {
         GraphicsTier? hostTier = Scene.Services.Get<GraphicsTier>();
         DeviceName = hostTier?.DeviceName ?? Scene.Platform.GraphicsDeviceName ?? string.Empty;
+        AutomaticTier = ChooseTier(DeviceName);
+        int stored = PlayerPrefs.GetInt(QualityKey, AutomaticQuality);
+        ChosenQuality = IsTierValue(stored) ? stored : AutomaticQuality;
         if (ForcedTier is int forced)
         {
             tier = (Tier)Math.Clamp(forced, (int)Tier.Tier1, (int)Tier.Tier3);
@@ -124,9 +141,93 @@ public class DeviceTierManager : Behaviour
         {
             tier = (Tier)Math.Clamp(hostTier.Level, (int)Tier.Tier1, (int)Tier.Tier3);
         }
+        else if (ChosenQuality != AutomaticQuality)
+        {
+            // The renderer follows the player's stored choice from the first frame.
+            tier = (Tier)ChosenQuality;
+            PublishTier();
+        }
         else
         {
-            tier = ChooseTier(DeviceName);
+            tier = AutomaticTier;
+        }
+    }
+
+    /// <summary>
+    /// The player's graphics quality, applied at once: shaders, draw distances, haze and object sets follow,
+    /// and the renderer reads the new tier from the scene's services. The physics step stays as it is: a
+    /// running game keeps one step. The caller stores the choice.
+    /// </summary>
+    public void SetQuality(int choice)
+    {
+        ChosenQuality = IsTierValue(choice) ? choice : AutomaticQuality;
+        Tier wanted = ChosenQuality == AutomaticQuality ? AutomaticTier : (Tier)ChosenQuality;
+        if (wanted == tier)
+        {
+            return;
+        }
+
+        tier = wanted;
+        if (tier == Tier.Tier1)
+        {
+            SetShaders(TolvaneCCShader);
+            RenderSettings.Of(Scene).FogDensityFloor = LowestTierFogDensity;
+            SetAll(Tier2Objects, false);
+            SetAll(Tier1Objects, true);
+            SetDistances(LowestTierDistances);
+        }
+        else
+        {
+            SetShaders(QuillmarkCCShader);
+            RenderSettings.Of(Scene).FogDensityFloor = 0f;
+            SetAll(Tier1Objects, false);
+            SetAll(Tier2Objects, true);
+            SetDistances(_sceneDistances);
+        }
+
+        PublishTier();
+        Debug.Log("Graphics tier " + (int)tier + " chosen in the settings.");
+    }
+
+    private static bool IsTierValue(int value) => value >= (int)Tier.Tier1 && value <= (int)Tier.Tier3;
+
+    private void PublishTier()
+    {
+        GraphicsTier? host = Scene.Services.Get<GraphicsTier>();
+        Scene.Services.Set(new GraphicsTier((int)tier, DeviceName, host?.Forced ?? false));
+    }
+
+    private void RememberSceneDistances()
+    {
+        if (RenderLimiter == null)
+        {
+            return;
+        }
+
+        List<LayerRenderLimitData> limits = RenderLimiter.RenderLimitData;
+        _sceneDistances = new float[limits.Count];
+        for (int i = 0; i < limits.Count; i++)
+        {
+            _sceneDistances[i] = limits[i].RenderDistance;
+        }
+    }
+
+    private void SetDistances(float[] distances)
+    {
+        if (RenderLimiter == null)
+        {
+            return;
+        }
+
+        List<LayerRenderLimitData> limits = RenderLimiter.RenderLimitData;
+        for (int i = 0; i < limits.Count && i < distances.Length; i++)
+        {
+            limits[i].RenderDistance = distances[i];
+        }
+
+        if (RenderLimiter.GetComponent<Camera>() != null)
+        {
+            RenderLimiter.Apply();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Bluelight.Engine.Audio;
 using Bluelight.Engine.Routines;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Save;
 using Bluelight.Game.World.Audio;
 
@@ -52,8 +53,13 @@ public class SoundManager : Behaviour
 
     public const int SoundCount = 14;
 
+    /// <summary>The mixer's music fader (decibels); the menu music follows it.</summary>
+    public const string MusicVolumeParameter = "MusicVolume";
+
     [ThreadStatic]
     private static SoundManager? s_instance;
+
+    private bool _tempMuted;
 
     public AudioMixer? MainAudioMixer;
 
@@ -79,6 +85,7 @@ public class SoundManager : Behaviour
         // The newest instance always takes over.
         s_instance = this;
         MainAudioMixer ??= AudioMixer.Of(Scene);
+        ExposeMusicVolume(MainAudioMixer);
         if (SourceList.Count == 0)
         {
             MakeSources(Bank ?? SoundBank.Shared);
@@ -120,6 +127,7 @@ public class SoundManager : Behaviour
             source.Clip = bank.ForSoundList(i);
             source.SpatialBlend = 0f;
             source.Loop = sound == SoundList.MenuMusic;
+            source.MixerVolumeParameter = sound == SoundList.MenuMusic ? MusicVolumeParameter : null;
             SourceList.Add(source);
         }
     }
@@ -346,16 +354,55 @@ public class SoundManager : Behaviour
 
     // ----- Master volume -----
 
-    /// <summary>Full volume when the stored sound setting is on, silent when it is off.</summary>
-    public void UpdateSettings() => SetMasterVolume(SoundSettingOn() ? FullVolumeDb : SilentVolumeDb);
+    /// <summary>The player's master volume when the stored sound setting is on (full by default), silent when it is off.</summary>
+    public void UpdateSettings()
+    {
+        GameSettings? settings = GameSettings.Instance;
+        if (settings != null && settings.Scene == Scene)
+        {
+            SetMasterVolume(settings.MasterVolumeDb());
+            return;
+        }
 
-    public void TempMuteSound() => SetMasterVolume(SilentVolumeDb);
+        SetMasterVolume(SoundSettingOn() ? FullVolumeDb : SilentVolumeDb);
+    }
+
+    public void TempMuteSound()
+    {
+        _tempMuted = true;
+        SetMasterVolume(SilentVolumeDb);
+    }
 
     /// <summary>
     /// Lifts a temporary mute back to the sound setting: a player who switched sound off does not get
     /// it back by pausing and resuming.
     /// </summary>
-    public void TempUnmuteSound() => UpdateSettings();
+    public void TempUnmuteSound()
+    {
+        _tempMuted = false;
+        UpdateSettings();
+    }
+
+    /// <summary>A settings change is heard at once, unless a pause holds the sound muted: then the unmute brings it.</summary>
+    public void ApplySettingsUnlessMuted()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (_tempMuted || (gm != null && gm.Scene == Scene && gm.IsMuted))
+        {
+            return;
+        }
+
+        UpdateSettings();
+    }
+
+    /// <summary>Gives the mixer its music fader (at full volume) unless it has one.</summary>
+    public static void ExposeMusicVolume(AudioMixer mixer)
+    {
+        if (!mixer.GetFloat(MusicVolumeParameter, out _))
+        {
+            mixer.ExposeParameter(MusicVolumeParameter, FullVolumeDb);
+        }
+    }
 
     private bool SoundSettingOn()
     {

@@ -44,6 +44,7 @@ public static class GameSceneBuilder
             scene.Services.Set(options.ScreenCapture);
         }
 
+        scene.Services.Set(options.Window ?? new HeadlessGameWindow());
         AudioSystem.Attach(scene, options.AudioDevice ?? new SilentAudioDevice());
         AudioMixer mixer = AudioMixer.Of(scene);
 
@@ -60,6 +61,7 @@ public static class GameSceneBuilder
         SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
         SoundManager sound = managers.CreateChild("SoundManager").AddComponent<SoundManager>();
         sound.MainAudioMixer = mixer;
+        managers.CreateChild("GameSettings").AddComponent<GameSettings>();
         managers.CreateChild("AccelerometerManager").AddComponent<AccelerometerManager>();
 
         // The policing manager must exist before the game manager, which takes it when created.
@@ -169,7 +171,7 @@ public static class GameSceneBuilder
         ui.AddComponent<Canvas>().SortOrder = 0;
         game.IMG_MainBG = MenuBackground.Build(ui);
 
-        var objects = new GameObject?[(int)AdPersonalisation + 1];
+        var objects = new GameObject?[(int)Settings + 1];
         objects[(int)Loading] = LoadingScreen.Build(ui);
         objects[(int)Menu] = MainMenuScreen.Build(ui, game, out ButtonHandler play);
         objects[(int)Ingame] = IngameScreen.Build(ui, game, banner, out Text policeMessage);
@@ -179,6 +181,7 @@ public static class GameSceneBuilder
         objects[(int)BikeSelect] = GarageScreenBuilder.Build(ui, garage, out ButtonHandler garagePlay, out ButtonHandler garageBack);
         objects[(int)ControlSelectAdvanced] = ControlSettingsScreen.Build(ui, game, out ButtonHandler settingsBack);
         objects[(int)AdPersonalisation] = ConsentScreen.Build(ui);
+        objects[(int)Settings] = SettingsScreen.Build(ui, out ButtonHandler _);
 
         // The quit dialog lies over whatever is shown, so it comes last.
         objects[(int)Backscreen] = QuitDialog.Build(ui, out ButtonHandler stay);

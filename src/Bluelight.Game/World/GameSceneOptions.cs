@@ -28,6 +28,9 @@ public sealed class GameSceneOptions
     /// <summary>Saves the drawn frame to a file; null when nothing draws (headless).</summary>
     public IScreenCapture? ScreenCapture { get; init; }
 
+    /// <summary>The window the game may resize or put in full screen; null gives a headless one.</summary>
+    public IGameWindow? Window { get; init; }
+
     /// <summary>Graphics tier forced by the host; null lets the game pick.</summary>
     public int? GraphicsTier { get; init; }
 

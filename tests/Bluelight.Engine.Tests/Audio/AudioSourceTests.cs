@@ -189,4 +189,28 @@ public class AudioSourceTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void AMixerVolumeParameterScalesOnlyTheSourcesThatFollowIt()
+    {
+        (EngineScene scene, _, AudioSource music) = Make();
+        AudioSource beep = scene.CreateObject("beep").AddComponent<AudioSource>();
+        scene.FlushPending();
+        AudioSystem sys = AudioSystem.Of(scene);
+        sys.Mixer.ExposeParameter("MusicVolume", 0f);
+        music.MixerVolumeParameter = "MusicVolume";
+        music.Volume = 0.8f;
+        beep.Volume = 0.8f;
+
+        sys.Mixer.SetFloat("MusicVolume", AudioMixer.LinearToDb(0.5f));
+        Assert.Equal(0.4f, sys.ComputeParams(music, 1f).Volume, 3);
+        Assert.Equal(0.8f, sys.ComputeParams(beep, 1f).Volume, 3);
+
+        sys.Mixer.SetFloat("MusicVolume", AudioMixer.SilentDb);
+        Assert.Equal(0f, sys.ComputeParams(music, 1f).Volume);
+
+        // A name the mixer does not expose leaves the source alone.
+        music.MixerVolumeParameter = "NoSuchFader";
+        Assert.Equal(0.8f, sys.ComputeParams(music, 1f).Volume, 3);
+    }
 }

@@ -23,15 +23,16 @@ public static class MainMenuScreen
         UiKit.Label(screen, "Tagline", "Patrol the streets. Scan the plates. Pull them over.", 22f, topLeft, new Vector2(84f, -160f), new Vector2(700f, 30f),
             TextAnchor.MiddleLeft, color: UiKit.TextMuted);
 
-        var size = new Vector2(360f, 58f);
-        float y = -214f;
-        const float step = 68f;
+        var size = new Vector2(360f, 54f);
+        float y = -206f;
+        const float step = 62f;
         play = UiKit.Button(screen, GoLevelSelect, "PLAY", topLeft, new Vector2(84f, y), size, ButtonStyle.Primary, fontSize: 30f);
         UiKit.Button(screen, ShowBikeSelect, "GARAGE", topLeft, new Vector2(84f, y - step), size);
         UiKit.Button(screen, ChangeControls, "CONTROLS", topLeft, new Vector2(84f, y - (2 * step)), size);
-        UiKit.Button(screen, ShowAboutDialog, "ABOUT", topLeft, new Vector2(84f, y - (3 * step)), size);
-        UiKit.Button(screen, MoreGames, "MORE GAMES", topLeft, new Vector2(84f, y - (4 * step)), size);
-        UiKit.Button(screen, BackscreenQuit, "QUIT", topLeft, new Vector2(84f, y - (5 * step)), size, ButtonStyle.Danger);
+        UiKit.Button(screen, ShowSettings, "SETTINGS", topLeft, new Vector2(84f, y - (3 * step)), size);
+        UiKit.Button(screen, ShowAboutDialog, "ABOUT", topLeft, new Vector2(84f, y - (4 * step)), size);
+        UiKit.Button(screen, MoreGames, "MORE GAMES", topLeft, new Vector2(84f, y - (5 * step)), size);
+        UiKit.Button(screen, BackscreenQuit, "QUIT", topLeft, new Vector2(84f, y - (6 * step)), size, ButtonStyle.Danger);
 
         game.TXT_DashboardTexts.Add(Dashboard.Build(screen, new Vector2(1f, 0.5f), new Vector2(-80f, 10f), new Vector2(1f, 0.5f)));
 

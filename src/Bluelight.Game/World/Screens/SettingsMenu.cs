@@ -1,0 +1,325 @@
+using System.Globalization;
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Platform;
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Scene;
+using Bluelight.Engine.UI;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Interface;
+using Bluelight.Game.Services;
+
+namespace Bluelight.Game.World.Screens;
+
+/// <summary>
+/// The settings screen at work: shows each setting's value, changes it from the mouse (arrows, switches,
+/// sliders) and from the keyboard (up and down pick a row, left and right change it, Enter switches), and
+/// points BACK at the menu the screen was opened from. Changes go to <see cref="GameSettings"/>, which
+/// stores and applies them.
+/// </summary>
+public class SettingsMenu : Behaviour
+{
+    public const int RowCount = 7;
+
+    /// <summary>Steps of the volume sliders for the arrow keys.</summary>
+    public const float VolumeStep = 0.1f;
+
+    /// <summary>Window sizes offered, those that fit the monitor.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes =
+    [
+        (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160),
+    ];
+
+    public static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH"];
+
+    public Text?[] Values = new Text?[RowCount];
+
+    public Image?[] Highlights = new Image?[RowCount];
+
+    public Slider? MasterSlider;
+
+    public Slider? MusicSlider;
+
+    /// <summary>The switch plates, coloured by their state.</summary>
+    public Image? FullScreenSwitch;
+
+    public Image? SoundSwitch;
+
+    public ButtonHandler? Back;
+
+    public Image? BackPlate;
+
+    private readonly List<(int Width, int Height)> _sizes = new();
+    private bool _refreshing;
+
+    /// <summary>The row the keyboard works on; <see cref="RowCount"/> is the BACK button.</summary>
+    public int Selected { get; private set; }
+
+    protected override void Awake()
+    {
+        if (MasterSlider != null)
+        {
+            MasterSlider.ValueChanged += v => Slid(SettingsRowId.MasterVolume, v);
+        }
+
+        if (MusicSlider != null)
+        {
+            MusicSlider.ValueChanged += v => Slid(SettingsRowId.MusicVolume, v);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // BACK returns to the pause menu (still paused and muted) or to the main menu.
+        if (Back != null)
+        {
+            Back.ButtonActionType = GameManager.Instance is { IsPaused: true }
+                ? ButtonHandler.ButtonType.PauseGame
+                : ButtonHandler.ButtonType.GoMainMenu;
+        }
+
+        Selected = 0;
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        InputState? input = Scene.Services.Get<InputState>();
+        if (input == null || MessagePopupManager.Instance is { IsShown: true } || ClickLockManager.Instance is { isVisible: true })
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.W))
+        {
+            Select(Selected - 1);
+        }
+        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.S))
+        {
+            Select(Selected + 1);
+        }
+        else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.A))
+        {
+            ChangeSelected(-1);
+        }
+        else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.D))
+        {
+            ChangeSelected(1);
+        }
+        else if (input.GetKeyDown(KeyCode.Return))
+        {
+            if (Selected == RowCount)
+            {
+                Back?.OnControllerSelect();
+            }
+            else
+            {
+                Change((SettingsRowId)Selected, 0);
+            }
+        }
+    }
+
+    /// <summary>Moves the keyboard's row, wrapping from BACK to the top and back.</summary>
+    public void Select(int row)
+    {
+        int count = RowCount + 1;
+        Selected = ((row % count) + count) % count;
+        ShowSelection();
+    }
+
+    /// <summary>Changes a row's value: −1 and +1 step it (left, right), 0 switches it (Enter, a click on a switch).</summary>
+    public void Change(SettingsRowId row, int step)
+    {
+        GameSettings? settings = GameSettings.Instance;
+        if (settings == null)
+        {
+            return;
+        }
+
+        Select((int)row);
+        switch (row)
+        {
+            case SettingsRowId.WindowSize:
+                StepWindowSize(settings, step == 0 ? 1 : step);
+                break;
+            case SettingsRowId.FullScreen:
+                settings.SetFullScreen(!CurrentFullScreen(settings));
+                break;
+            case SettingsRowId.Sound:
+                settings.SetSoundEnabled(!settings.SoundEnabled);
+                break;
+            case SettingsRowId.MasterVolume:
+                settings.SetMasterVolume(settings.MasterVolume + (step * VolumeStep));
+                break;
+            case SettingsRowId.MusicVolume:
+                settings.SetMusicVolume(settings.MusicVolume + (step * VolumeStep));
+                break;
+            case SettingsRowId.GraphicsQuality:
+                // Automatic, low, medium, high, in a ring.
+                int next = settings.GraphicsQuality + (step == 0 ? 1 : step);
+                settings.SetGraphicsQuality(next > QualityNames.Length - 1 ? DeviceTierManager.AutomaticQuality
+                    : next < DeviceTierManager.AutomaticQuality ? QualityNames.Length - 1 : next);
+                break;
+            case SettingsRowId.ControlMethod:
+                GameSettings.SetControlMethod(settings.ControlMethod == ControlMethods.Joystick ? ControlMethods.Tilt : ControlMethods.Joystick);
+                break;
+        }
+
+        Refresh();
+    }
+
+    /// <summary>Writes every row's value from the settings.</summary>
+    public void Refresh()
+    {
+        GameSettings? settings = GameSettings.Instance;
+        if (settings == null)
+        {
+            return;
+        }
+
+        _refreshing = true;
+        (int w, int h) = CurrentSize(settings);
+        bool full = CurrentFullScreen(settings);
+        SetValue(SettingsRowId.WindowSize, w.ToString(CultureInfo.InvariantCulture) + " \u00D7 " + h.ToString(CultureInfo.InvariantCulture)
+            + (full ? "  (WINDOWED)" : string.Empty));
+        SetValue(SettingsRowId.FullScreen, full ? "ON" : "OFF");
+        SetSwitch(FullScreenSwitch, full);
+        SetValue(SettingsRowId.Sound, settings.SoundEnabled ? "ON" : "OFF");
+        SetSwitch(SoundSwitch, settings.SoundEnabled);
+        SetValue(SettingsRowId.MasterVolume, Percent(settings.MasterVolume));
+        SetValue(SettingsRowId.MusicVolume, Percent(settings.MusicVolume));
+        if (MasterSlider != null)
+        {
+            MasterSlider.Value = settings.MasterVolume;
+        }
+
+        if (MusicSlider != null)
+        {
+            MusicSlider.Value = settings.MusicVolume;
+        }
+
+        int quality = settings.GraphicsQuality;
+        DeviceTierManager? tiers = DeviceTierManager.Instance;
+        SetValue(SettingsRowId.GraphicsQuality, quality == DeviceTierManager.AutomaticQuality
+            ? "AUTOMATIC (" + QualityNames[(int)(tiers?.AutomaticTier ?? DeviceTierManager.Tier.Tier3)] + ")"
+            : QualityNames[Math.Clamp(quality, 0, QualityNames.Length - 1)]);
+        SetValue(SettingsRowId.ControlMethod, settings.ControlMethod == ControlMethods.Tilt ? "TILT" : "JOYSTICK");
+        _refreshing = false;
+        ShowSelection();
+    }
+
+    private void ChangeSelected(int step)
+    {
+        if (Selected < RowCount)
+        {
+            Change((SettingsRowId)Selected, step);
+        }
+    }
+
+    private void Slid(SettingsRowId row, float value)
+    {
+        GameSettings? settings = GameSettings.Instance;
+        if (_refreshing || settings == null)
+        {
+            return;
+        }
+
+        if (row == SettingsRowId.MasterVolume)
+        {
+            settings.SetMasterVolume(value);
+        }
+        else
+        {
+            settings.SetMusicVolume(value);
+        }
+
+        SetValue(row, Percent(value));
+    }
+
+    // The offered sizes that fit the monitor, the current one among them, smallest first.
+    private void StepWindowSize(GameSettings settings, int step)
+    {
+        IGameWindow? window = settings.Window;
+        int maxW = window?.MaxWidth ?? int.MaxValue;
+        int maxH = window?.MaxHeight ?? int.MaxValue;
+        (int w, int h) current = CurrentSize(settings);
+        _sizes.Clear();
+        for (int i = 0; i < WindowSizes.Length; i++)
+        {
+            if (WindowSizes[i].Width <= maxW && WindowSizes[i].Height <= maxH)
+            {
+                _sizes.Add(WindowSizes[i]);
+            }
+        }
+
+        if (!_sizes.Contains(current))
+        {
+            _sizes.Add(current);
+            _sizes.Sort((a, b) => (a.Width * a.Height).CompareTo(b.Width * b.Height));
+        }
+
+        int at = _sizes.IndexOf(current);
+        int to = ((at + step) % _sizes.Count + _sizes.Count) % _sizes.Count;
+        settings.SetWindowSize(_sizes[to].Width, _sizes[to].Height);
+    }
+
+    private static (int Width, int Height) CurrentSize(GameSettings settings)
+    {
+        if (settings.WindowWidth > 0 && settings.WindowHeight > 0)
+        {
+            return (settings.WindowWidth, settings.WindowHeight);
+        }
+
+        IGameWindow? window = settings.Window;
+        return window != null ? (window.Width, window.Height) : (1280, 720);
+    }
+
+    // The window's own state: F11 may have switched it since the setting was stored.
+    private static bool CurrentFullScreen(GameSettings settings) => settings.Window?.IsFullScreen ?? settings.FullScreen;
+
+    private void SetValue(SettingsRowId row, string text)
+    {
+        Text? t = Values[(int)row];
+        if (t != null && t.Value != text)
+        {
+            t.Value = text;
+        }
+    }
+
+    private static void SetSwitch(Image? plate, bool on)
+    {
+        if (plate == null)
+        {
+            return;
+        }
+
+        plate.Color = on ? UiKit.PoliceBlue : UiKit.ButtonTop;
+        plate.GradientColor = on ? UiKit.PoliceBlueDark : UiKit.ButtonBottom;
+        ButtonLook? look = plate.GameObject.GetComponent<ButtonLook>();
+        if (look != null)
+        {
+            look.Normal = plate.Color;
+            look.NormalBottom = plate.GradientColor;
+        }
+    }
+
+    private void ShowSelection()
+    {
+        for (int i = 0; i < Highlights.Length; i++)
+        {
+            Image? h = Highlights[i];
+            if (h != null)
+            {
+                h.Color = new Color(UiKit.PoliceBlue.R, UiKit.PoliceBlue.G, UiKit.PoliceBlue.B, i == Selected ? 0.2f : 0f);
+                h.OutlineColor = new Color(0.55f, 0.75f, 1f, i == Selected ? 0.6f : 0f);
+            }
+        }
+
+        if (BackPlate != null)
+        {
+            BackPlate.OutlineColor = Selected == RowCount ? new Color(0.75f, 0.88f, 1f, 1f) : new Color(0.55f, 0.68f, 1f, 0.35f);
+            BackPlate.OutlineWidth = Selected == RowCount ? 3f : 1.5f;
+        }
+    }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+}
