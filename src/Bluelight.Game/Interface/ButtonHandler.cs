@@ -339,22 +339,7 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
 
     private static void ChooseControls(GameManager? gm, ControlMethods method)
     {
-        gm?.SetControlMethod(method);
-        SaveDataManager? save = SaveDataManager.Instance;
-        if (save != null)
-        {
-            save.PlayerAnalytics.HasSelectedControls = true;
-            save.PlayerSettings.ControlMethod = method;
-            save.SaveData();
-        }
-
-        if (gm != null)
-        {
-            gm.GO_ControlToggles[0]?.SetActive(method == ControlMethods.Joystick);
-            gm.GO_ControlToggles[1]?.SetActive(method == ControlMethods.Tilt);
-        }
-
-        AccelerometerManager.Instance?.SetCalibrationAngle();
+        GameSettings.SetControlMethod(method);
 
         // On the settings screen the choice leaves the pause alone: the player is in a menu and goes
         // BACK to it. Only the prompt at level entry resumes play.

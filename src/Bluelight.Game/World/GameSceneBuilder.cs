@@ -181,7 +181,7 @@ public static class GameSceneBuilder
         objects[(int)BikeSelect] = GarageScreenBuilder.Build(ui, garage, out ButtonHandler garagePlay, out ButtonHandler garageBack);
         objects[(int)ControlSelectAdvanced] = ControlSettingsScreen.Build(ui, game, out ButtonHandler settingsBack);
         objects[(int)AdPersonalisation] = ConsentScreen.Build(ui);
-        objects[(int)Settings] = SettingsScreen.Build(ui, out ButtonHandler _);
+        objects[(int)Settings] = SettingsScreen.Build(ui, out ButtonHandler settingsScreenBack);
 
         // The quit dialog lies over whatever is shown, so it comes last.
         objects[(int)Backscreen] = QuitDialog.Build(ui, out ButtonHandler stay);
@@ -203,6 +203,7 @@ public static class GameSceneBuilder
         confirm.SetBack(LevelSelect, levelBack);
         confirm.SetBack(BikeSelect, garageBack);
         confirm.SetBack(ControlSelectAdvanced, settingsBack);
+        confirm.SetBack(Settings, settingsScreenBack);
 
         GameObject popups = scene.CreateObject("Popups");
         popups.AddComponent<Canvas>().SortOrder = 10;

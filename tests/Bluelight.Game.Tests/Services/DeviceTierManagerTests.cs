@@ -58,6 +58,50 @@ public class DeviceTierManagerTests
     }
 
     [Fact]
+    public void AQualityChosenInPlaySwitchesEverythingButThePhysicsStepAndAutomaticRestoresTheMachinesTier()
+    {
+        (Scene scene, Camera camera, Material material, GameObject tier1Only, GameObject tier2Only) = Build("NVIDIA GeForce RTX 3060/PCIe/SSE2", null);
+        float step = scene.Time.FixedDeltaTime;
+
+        Instance!.SetQuality((int)Tier.Tier1);
+        Assert.Equal(Tier.Tier1, Instance.tier);
+        Assert.Equal(ShaderKind.Cheap, material.Shader);
+        Assert.Equal(250f, camera.CullDistanceFor(10));
+        Assert.Equal(100f, camera.CullDistanceFor(13));
+        Assert.True(tier1Only.ActiveSelf);
+        Assert.False(tier2Only.ActiveSelf);
+        Assert.Equal(GraphicsTier.Lowest, scene.Services.Get<GraphicsTier>()!.Level);
+        Assert.Equal(step, scene.Time.FixedDeltaTime);
+
+        Instance.SetQuality(AutomaticQuality);
+        Assert.Equal(Tier.Tier3, Instance.tier);
+        Assert.Equal(ShaderKind.Full, material.Shader);
+        Assert.Equal(500f, camera.CullDistanceFor(10));
+        Assert.Equal(300f, camera.CullDistanceFor(13));
+        Assert.False(tier1Only.ActiveSelf);
+        Assert.True(tier2Only.ActiveSelf);
+        Assert.Equal(GraphicsTier.Highest, scene.Services.Get<GraphicsTier>()!.Level);
+        Assert.Equal(0f, RenderSettings.Of(scene).FogDensityFloor);
+    }
+
+    [Fact]
+    public void AStoredQualityDecidesTheTierAtStartUnlessTheCommandLineForcesOne()
+    {
+        var store = new Bluelight.Engine.Storage.MemoryPreferenceStore();
+        store.Save(new Dictionary<string, Bluelight.Engine.Storage.PrefValue> { [QualityKey] = Bluelight.Engine.Storage.PrefValue.Of(0) }, new Bluelight.Engine.Diagnostics.DebugLog());
+        var scene = new Scene(0, store, new HeadlessPlatform { GraphicsDeviceName = "NVIDIA GeForce RTX 3060/PCIe/SSE2" });
+        scene.CreateObject("Tiers").AddComponent<DeviceTierManager>();
+        scene.FlushPending();
+        Assert.Equal(Tier.Tier1, Instance!.tier);
+        Assert.Equal(0, Instance.ChosenQuality);
+
+        var forcedScene = new Scene(0, store, new HeadlessPlatform { GraphicsDeviceName = "NVIDIA GeForce RTX 3060/PCIe/SSE2" });
+        forcedScene.CreateObject("Tiers").AddComponent<DeviceTierManager>().ForcedTier = 2;
+        forcedScene.FlushPending();
+        Assert.Equal(Tier.Tier3, Instance!.tier);
+    }
+
+    [Fact]
     public void ALimiterWithoutACameraLogsAndChangesNothing()
     {
         var scene = new Scene();

@@ -81,6 +81,9 @@ public class SettingsMenu : Behaviour
         Refresh();
     }
 
+    // Leaving the screen writes the choices to disk: a slider drag changes them every frame, so not on every change.
+    protected override void OnDisable() => PlayerPrefs.Save();
+
     protected override void Update()
     {
         InputState? input = Scene.Services.Get<InputState>();
