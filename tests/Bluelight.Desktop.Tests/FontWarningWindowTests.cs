@@ -1,6 +1,7 @@
 namespace Bluelight.Desktop.Tests;
 
 /// <summary>The interface's text in a real window, screen after screen.</summary>
+[Collection("Game window")]
 public class FontWarningWindowTests
 {
     [DisplayFact]

@@ -1,6 +1,7 @@
 namespace Bluelight.Desktop.Tests;
 
 /// <summary>The settings screen reaching the real window.</summary>
+[Collection("Game window")]
 public class SettingsWindowTests
 {
     [DisplayFact]

@@ -4,7 +4,8 @@ using EngineScene = Bluelight.Engine.Scene.Scene;
 
 namespace Bluelight.Desktop.Tests;
 
-/// <summary>The real window under a display: boots, draws and saves what it drew.</summary>
+/// <summary>The real window under a display: boots, draws and saves what it drew. Window tests share one collection: one game window at a time on the display.</summary>
+[Collection("Game window")]
 public class WindowTests
 {
     [DisplayFact]
