@@ -55,9 +55,31 @@ internal static class HostProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // One folder for this run's temporary folders, removed when the test process ends.
+    private static readonly Lazy<string> RunRoot = new(() =>
+    {
+        string root = Path.Combine(Path.GetTempPath(), "bluelight-desktop-tests", Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+                // A game still closing may hold a file; the system's temporary folder clears it later.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        };
+        return root;
+    });
+
     public static string TempDir()
     {
-        string d = Path.Combine(Path.GetTempPath(), "bluelight-desktop-tests", Guid.NewGuid().ToString("N"));
+        string d = Path.Combine(RunRoot.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }

@@ -6,29 +6,20 @@ namespace Bluelight.Desktop.Tests;
 /// <summary>Desktop services that need no window.</summary>
 public class PlatformTests
 {
-    [Theory]
+    [LinuxTheory]
     [InlineData("/tmp/xdg", "/home/p", "/tmp/xdg/bluelight-patrol")]
     [InlineData("", "/home/p", "/home/p/.local/share/bluelight-patrol")]
     [InlineData("relative/dir", "/home/p", "/home/p/.local/share/bluelight-patrol")] // not absolute: ignored, as XDG says
     public void DataFolderFollowsXdg(string xdg, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         Assert.Equal(expected, DataFolder.Resolve(null, xdg, home));
         Assert.Equal("/srv/x", DataFolder.Resolve("/srv/x", xdg, home));
     }
 
-    [Fact]
+    [LinuxFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void LinksReachTheOpenerAsOneArgumentAndNeverThroughAShell()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         string dir = HostProcess.TempDir();
         string record = Path.Combine(dir, "args.txt");
         string opener = Path.Combine(dir, "opener.sh");
@@ -39,13 +30,17 @@ public class PlatformTests
         string url = "https://example.com/a?b=1;touch " + marker + "&c=$(touch " + marker + ")";
 
         Assert.True(platform.OpenUrl(url));
-        for (int i = 0; i < 100 && !File.Exists(record); i++)
+
+        // The opener runs on its own: wait for what it writes, whole, rather than for a fixed time.
+        string[] lines = [];
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && !(lines.Length == 2 && lines[1].Length > 0))
         {
-            Thread.Sleep(20);
+            lines = File.Exists(record) ? File.ReadAllLines(record) : [];
+            Thread.Yield();
         }
 
-        Thread.Sleep(50);
-        string[] lines = File.ReadAllLines(record);
+        Assert.Equal(2, lines.Length);
         Assert.Equal("1", lines[0]);
         Assert.Equal(url, lines[1]);
         Assert.False(File.Exists(marker));

@@ -42,6 +42,9 @@ public class InterfaceAllocationTests
             Traffic(f);
         }
 
+        // Only what happens while measured counts: the handlers, the slider and the axis must all be busy then.
+        int eventsBefore = CountingHandler.Events;
+        float sliderBefore = s.Value;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 200; f < 400; f++)
         {
@@ -49,7 +52,8 @@ public class InterfaceAllocationTests
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(CountingHandler.Events > 0);
+        Assert.True(CountingHandler.Events - eventsBefore > 50, "pointer events while measured: " + (CountingHandler.Events - eventsBefore));
+        Assert.NotEqual(sliderBefore, s.Value);
         Assert.Equal(0, allocated);
     }
 

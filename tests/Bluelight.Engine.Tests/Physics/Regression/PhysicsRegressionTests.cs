@@ -104,12 +104,16 @@ public class PhysicsRegressionTests
         car.Drive(300f);
         f.Steps(300);
 
+        // The work counted is the work of the measured steps, not of the warm-up.
+        int staysBefore = counter.Stays, hitsBefore = prober.Hits;
+        float zBefore = car.Body.Position.Z;
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Steps(200);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(counter.Stays > 200, "trigger stays were dispatched");
-        Assert.True(prober.Hits > 100, "queries ran");
+        Assert.True(counter.Stays - staysBefore >= 200, "trigger stays were dispatched while measured");
+        Assert.True(prober.Hits - hitsBefore > 100, "queries ran while measured");
+        Assert.True(MathF.Abs(car.Body.Position.Z - zBefore) > 1f, "the car drove while measured");
         Assert.False(car.Body.IsSleeping);
         Assert.Equal(0, allocated);
     }
