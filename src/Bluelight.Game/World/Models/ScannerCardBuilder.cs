@@ -24,6 +24,9 @@ public static class ScannerCardBuilder
 
     public const float LineHeight = 0.3f;
 
+    /// <summary>Height of the board's middle over its node: half the board and the pointer under it.</summary>
+    public static readonly float Lift = (BoardSize.Y * 0.5f) + 0.36f;
+
     private static readonly Material BoardMaterial = new("ScannerBoard", Color.White) { Unlit = true };
     private static readonly object Gate = new();
     private static Mesh? _boardMesh;
@@ -40,19 +43,20 @@ public static class ScannerCardBuilder
         volume.IsTrigger = true;
         volume.Size = bodySize;
 
-        GameObject board = card.CreateChild(BoardName, new Vector3(0f, roofHeight + 0.35f + (BoardSize.Y * 0.5f) - (bodySize.Y * 0.5f), 0f));
+        // The board's node sits just over the roof with the picture above it, so growing with distance lifts it clear.
+        GameObject board = card.CreateChild(BoardName, new Vector3(0f, roofHeight + 0.05f - (bodySize.Y * 0.5f), 0f));
         board.Layer = GameLayers.ScannerCards;
         board.AddComponent<FaceToCam>();
         board.AddComponent<ScannerBoardScale>();
 
         // The board's front (+z) faces the camera once turned; the texts face the other way to read from there.
-        GameObject plateObj = board.CreateChild("Plate");
+        GameObject plateObj = board.CreateChild("Plate", new Vector3(0f, Lift, 0f));
         plateObj.Layer = GameLayers.ScannerCards;
         var r = plateObj.AddComponent<MeshRenderer>();
         r.Mesh = BoardMesh();
         r.Material = BoardMaterial;
 
-        float top = BoardSize.Y * 0.5f;
+        float top = Lift + (BoardSize.Y * 0.5f);
         TextMesh heading = AddText(board, HeadingName, new Vector3(-(BoardSize.X * 0.5f) + 0.18f, top - 0.08f, 0.05f), 0.26f, new Vector2(0f, 0f));
         heading.Text = "<color=#7FB4FF>ANPR</color>  " + plate;
         heading.Bold = true;
