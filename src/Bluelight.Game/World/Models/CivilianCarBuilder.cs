@@ -102,6 +102,9 @@ public static class CivilianCarBuilder
         smokeNode.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
         model.Smoke = AddSmoke(smokeNode);
 
+        // Off until a wreck switches the node on; it starts smoking as it wakes, each time.
+        smokeNode.SetActive(false);
+
         AddColliders(root, model);
 
         GameObject plate = Child(root, "PlateText", meshes.RearPlate);
@@ -157,7 +160,7 @@ public static class CivilianCarBuilder
     private static ParticleSystem AddSmoke(GameObject node)
     {
         var ps = node.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
+        ps.PlayOnAwake = true;
         ps.EmissionRate = 22f;
         ps.StartColor = new Color(0.3f, 0.3f, 0.31f, 0.75f);
         ps.EndColor = new Color(0.16f, 0.16f, 0.17f, 0f);
@@ -170,7 +173,6 @@ public static class CivilianCarBuilder
         ps.GravityModifier = -0.05f;
         ps.Drag = 0.4f;
         ps.MaxParticles = 80;
-        ps.Stop();
         return ps;
     }
 

@@ -42,7 +42,7 @@ public sealed class CivilianCarModel : Component
     /// <summary>Pull-over target ("PUPOSE"); its one child is the final parking spot.</summary>
     public Transform? PullOverTarget { get; internal set; }
 
-    /// <summary>Wreck smoke ("FX_SM"), stopped.</summary>
+    /// <summary>Wreck smoke ("FX_SM"): its node is inactive; activating it starts the smoke.</summary>
     public ParticleSystem? Smoke { get; internal set; }
 
     /// <summary>Box colliders on the root itself (layer 15).</summary>

@@ -63,8 +63,17 @@ public class CivilianCarModelTests
 
         Transform pupose = root.Transform.Find(CivilianCarBuilder.PullOverName)!;
         Assert.Equal(1, pupose.ChildCount);
-        ParticleSystem smoke = root.Transform.Find(CivilianCarBuilder.SmokeName)!.GameObject.GetComponent<ParticleSystem>()!;
-        Assert.False(smoke.IsPlaying);
+        // The wreck switches the smoke's node on and off; switched on it smokes, and again after a second wreck.
+        GameObject smoke = root.Transform.Find(CivilianCarBuilder.SmokeName)!.GameObject;
+        Assert.False(smoke.ActiveSelf);
+        for (int wreck = 0; wreck < 2; wreck++)
+        {
+            smoke.SetActive(true);
+            Run(scene, 0.5f);
+            Assert.True(car.Smoke!.ParticleCount > 0, "no smoke on wreck " + wreck);
+            smoke.SetActive(false);
+            Run(scene, 3f);
+        }
 
         // Exactly one "ANPR" object, a direct child on layer 17 with a trigger; its first child is the hidden board.
         var named = new List<Transform>();
@@ -159,6 +168,14 @@ public class CivilianCarModelTests
         foreach (string plate in first)
         {
             Assert.Matches("^[A-HJ-NPR-Z]{3} [0-9]{4}$", plate);
+        }
+    }
+
+    private static void Run(Scene scene, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.02f)
+        {
+            scene.Frame(0.02f);
         }
     }
 
