@@ -163,6 +163,12 @@ public class VehicleHandler : Behaviour
             gm = null;
         }
 
+        // Use counts on every map; only the wrap belongs to the first one.
+        if (!isGarageReference && Time.TimeScale > 0f)
+        {
+            Data_usage += Time.UnscaledDeltaTime;
+        }
+
         if (gm != null && gm.ActiveMapID != 0)
         {
             return;
@@ -171,11 +177,6 @@ public class VehicleHandler : Behaviour
         if (WrapOffset(Transform.Position, MapSize) is Vector3 offset)
         {
             gm?.SeamlessTeleport(offset);
-        }
-
-        if (!isGarageReference && Time.TimeScale > 0f)
-        {
-            Data_usage += Time.UnscaledDeltaTime;
         }
     }
 }

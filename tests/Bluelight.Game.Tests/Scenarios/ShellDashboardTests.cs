@@ -21,7 +21,8 @@ public class ShellDashboardTests
         Assert.DoesNotContain("Sport Bike", fresh, StringComparison.Ordinal);
 
         h.Click("PLAY");
-        h.Click("StartGameMap1");
+        // The coast map: use counts there as well as on the wrapping city.
+        h.Click("StartGameMap2");
         Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 3f));
         h.Hold(KeyCode.W);
         h.RunSeconds(3f);

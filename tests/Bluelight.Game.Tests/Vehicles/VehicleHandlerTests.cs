@@ -45,7 +45,7 @@ public class VehicleHandlerTests
     }
 
     [Fact]
-    public void The_second_map_neither_wraps_nor_counts_use()
+    public void The_second_map_does_not_wrap_but_counts_use()
     {
         var f = new VehicleFixture();
         f.Game.SetMap(1);
@@ -53,7 +53,7 @@ public class VehicleHandlerTests
         f.Frames(10);
 
         Assert.Empty(f.Vehicles.Teleports);
-        Assert.Equal(0f, handler.Data_usage);
+        Assert.True(handler.Data_usage > 0f);
         Assert.Null(VehicleHandler.WrapOffset(new Vector3(0f, 0f, 2247.9f), 4496f));
     }
 
