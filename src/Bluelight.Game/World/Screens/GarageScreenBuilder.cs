@@ -35,7 +35,7 @@ public static class GarageScreenBuilder
         BuildVehicleRow(screen, garage);
         play = BuildPlayButton(screen, garage);
 
-        UiKit.Label(screen, "TurnHint", "Hold the mouse left or right of where you pressed to turn the vehicle", 17f,
+        UiKit.Label(screen, "TurnHint", "LEFT / RIGHT  change vehicle      Hold the mouse to one side of where you pressed to turn it", 17f,
             new Vector2(0f, 0f), new Vector2(40f, 40f + ButtonHeight + 14f), new Vector2(860f, 26f), TextAnchor.MiddleLeft,
             color: UiKit.TextMuted, pivot: new Vector2(0f, 0f));
         return screen;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Interface;
@@ -16,6 +17,10 @@ public static class PopupLayer
         var centre = new Vector2(0.5f, 0.5f);
         Image panel = UiKit.Panel(container, "Panel", centre, Vector2.Zero, new Vector2(680f, 360f), centre);
         GameObject p = panel.GameObject;
+
+        // Nearly opaque: a popup's text must not share the panel with the menu's behind it.
+        panel.Color = new Color(UiKit.PanelTop.R, UiKit.PanelTop.G, UiKit.PanelTop.B, 0.97f);
+        panel.GradientColor = new Color(UiKit.PanelBottom.R, UiKit.PanelBottom.G, UiKit.PanelBottom.B, 0.98f);
         var top = new Vector2(0.5f, 1f);
         UiKit.Rule(p, "Accent", top, new Vector2(0f, -18f), new Vector2(90f, 5f), UiKit.PoliceBlue);
         popup.TXT_title = UiKit.Label(p, "Title", string.Empty, 32f, top, new Vector2(0f, -34f), new Vector2(620f, 48f), TextAnchor.MiddleCenter, bold: true);
