@@ -34,6 +34,20 @@ public sealed class DisplayCameraTimeInfo : Behaviour
         }
 
         _shownSecond = second;
+
+        // Formatted in place: the caption costs one string a second.
+        Span<char> buffer = stackalloc char[96];
+        if (now.TryFormat(buffer, out int date, "dd/MM/yyyy", CultureInfo.CurrentCulture)
+            && date < buffer.Length - 1)
+        {
+            buffer[date] = '\n';
+            if (now.TryFormat(buffer[(date + 1)..], out int time, "T", CultureInfo.CurrentCulture))
+            {
+                SelfLabel.Value = new string(buffer[..(date + 1 + time)]);
+                return;
+            }
+        }
+
         SelfLabel.Value = now.ToString("dd/MM/yyyy", CultureInfo.CurrentCulture) + "\n" + now.ToString("T", CultureInfo.CurrentCulture);
     }
 }

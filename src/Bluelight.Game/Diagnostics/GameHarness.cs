@@ -28,9 +28,15 @@ public sealed class GameHarness : IDisposable
             PreferenceStore = Store,
             Platform = Platform,
             InputDevice = Input,
+
+            // A fixed date: the caption never changes, so runs compare and frames allocate nothing for it.
+            WallClock = static () => FixedWallClock,
         });
         Seed = seed;
     }
+
+    /// <summary>The local date and time the game's clock shows in harness runs.</summary>
+    public static readonly DateTime FixedWallClock = new(2026, 6, 15, 21, 30, 5);
 
     public int Seed { get; }
 

@@ -86,6 +86,10 @@ public static class GameSceneBuilder
         GarageOperations garage = GarageSetup.Build(scene, managers, game, vehicles);
 
         Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm, garage);
+        if (options.WallClock != null && scene.FindObjectOfType<DisplayCameraTimeInfo>(true) is { } caption)
+        {
+            caption.Clock = options.WallClock;
+        }
         vehicles.TXT_IngameSpeed = game.TXT_ingameSpeed;
         vehicles.TXT_IngameMiles = game.TXT_ingameMiles;
         vehicles.SirenButton = game.BTh_siren;

@@ -39,4 +39,7 @@ public sealed class GameSceneOptions
 
     /// <summary>Map the benchmark runs on.</summary>
     public int BenchMap { get; init; }
+
+    /// <summary>The local date and time the in-game caption shows; null for the machine's clock (tests pin it).</summary>
+    public Func<DateTime>? WallClock { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Rendering;
@@ -84,7 +85,8 @@ public class ShellGarageTests
         h.RunFrames(1);
         Text date = h.Scene.Find("IngameScreen")!.Transform.Find("DateCaption")!.GameObject.GetComponent<Text>()!;
         Assert.True(date.GameObject.ActiveInHierarchy);
-        Assert.Matches(@"^\d\d/\d\d/\d{4}\n", date.Value);
+        DateTime shown = GameHarness.FixedWallClock;
+        Assert.Equal(shown.ToString("dd/MM/yyyy", CultureInfo.CurrentCulture) + "\n" + shown.ToString("T", CultureInfo.CurrentCulture), date.Value);
 
         h.Hold(KeyCode.W);
         h.RunSeconds(4f);
