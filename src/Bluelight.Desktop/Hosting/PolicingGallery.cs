@@ -140,7 +140,7 @@ public static class PolicingGallery
     private static void BuildChase(Scene scene)
     {
         Ground(scene);
-        Transform cam = Camera(scene, new Vector3(1.2f, 2.6f, -9f), new Vector3(0f, 1.6f, 14f));
+        Camera(scene, new Vector3(1.2f, 2.6f, -9f), new Vector3(0f, 1.6f, 14f));
         CivilianCarModel runner = CivilianCarBuilder.Build(scene, null, CivilianCarKind.Coupe, 0, physical: true);
         runner.Transform.Position = new Vector3(-2f, 0f, 16f);
         runner.Transform.Rotation = Rotation.Euler(0f, -12f, 0f);
@@ -155,7 +155,6 @@ public static class PolicingGallery
         v.Health.Value = 96f;
         v.Arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 345f * (MathF.PI / 180f));
         v.Root.SetActive(true);
-        _ = cam;
     }
 
     private static void Faces(GameObject ui)

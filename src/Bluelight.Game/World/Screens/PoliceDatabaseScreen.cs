@@ -71,6 +71,11 @@ public static class PoliceDatabaseScreen
         crimes.LineSpacing = 1f;
         dates.LineSpacing = 1f;
         dates.Color = TerminalKit.Amber;
+        Text noRecord = UiKit.Label(list.GameObject, "NoRecord", "NO ENTRIES ON RECORD", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 40f),
+            TextAnchor.MiddleCenter, bold: true, color: new Color(0.35f, 0.9f, 0.5f));
+        EmptyTextHint hint = list.GameObject.AddComponent<EmptyTextHint>();
+        hint.Watched = crimes;
+        hint.Hint = noRecord.GameObject;
 
         ButtonHandler close = TerminalKit.KeyButton(page, ButtonHandler.ButtonType.ANPR_ClosePoliceDatabase, "BACK", "Esc", Vector2.Zero,
             new Vector2(28f, 28f), new Vector2(200f, 64f), ButtonStyle.Primary, Vector2.Zero);

@@ -34,6 +34,11 @@ public static class StopDialogScreen
         offenceField.OutlineColor = new Color(0.93f, 0.18f, 0.22f, 0.45f);
         Text offences = TerminalKit.Data(offenceField.GameObject, "TXT_ANPRArrest_driverErrors", new Vector2(16f, -12f), new Vector2(350f, 190f), 22f);
         offences.Color = new Color(1f, 0.88f, 0.6f);
+        Text clean = UiKit.Label(offenceField.GameObject, "NoOffences", "NO OFFENCES FOUND", 22f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350f, 40f),
+            TextAnchor.MiddleCenter, bold: true, color: new Color(0.35f, 0.9f, 0.5f));
+        EmptyTextHint hint = offenceField.GameObject.AddComponent<EmptyTextHint>();
+        hint.Watched = offences;
+        hint.Hint = clean.GameObject;
 
         // What the driver says, in a bubble under the card.
         Image bubble = TerminalKit.Frame(card, "SpeechBubble", new Vector2(28f, -352f), new Vector2(WindowSize.X - 56f, 104f));

@@ -40,6 +40,33 @@ public class PolicingScreensTests
     }
 
     [Fact]
+    public void Empty_offences_and_records_say_so()
+    {
+        var scene = new Scene(1);
+        GameObject ui = scene.CreateObject("UI");
+        ui.AddComponent<Canvas>();
+        StopDialogView stop = StopDialogScreen.Build(ui);
+        PoliceDatabaseView db = PoliceDatabaseScreen.Build(stop.Root);
+        stop.Root.SetActive(true);
+        db.Root.SetActive(true);
+        GameObject noOffences = stop.Root.Transform.FindDeep("NoOffences")!.GameObject;
+        GameObject noRecord = db.Root.Transform.FindDeep("NoRecord")!.GameObject;
+
+        stop.Offences.Value = string.Empty;
+        db.CrimesData.Value = string.Empty;
+        scene.Frame(0.02f);
+        Assert.True(noOffences.ActiveSelf);
+        Assert.True(noRecord.ActiveSelf);
+
+        // Valid insurance with a bad registration starts with a line break: still an offence.
+        stop.Offences.Value = "\n<color=red>Invalid Registration</color>";
+        db.CrimesData.Value = "Vandalism";
+        scene.Frame(0.02f);
+        Assert.False(noOffences.ActiveSelf);
+        Assert.False(noRecord.ActiveSelf);
+    }
+
+    [Fact]
     public void The_database_page_puts_the_mug_shot_or_its_placeholder_in_one_place()
     {
         var scene = new Scene(1);
