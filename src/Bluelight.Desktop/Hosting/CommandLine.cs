@@ -24,7 +24,7 @@ public static class CommandLine
           --bench SECONDS    drive a fixed route for SECONDS and print frame-time figures
           --bench-map 0|1    map the benchmark drives on (default 0)
           --showcase         show the renderer's test scene instead of the game
-          --gallery NAME     show a still of the policing look (cars, cars-near, cars-rear, stop, stop-clean,
+          --gallery NAME     show a still of the policing look (cars, cars-near, cars-night, cars-rear, stop, stop-clean,
                              database, database-clean, chase, faces)
           --help             show this list
         """;

@@ -56,6 +56,9 @@ public static class ScannerCardBuilder
         r.Mesh = BoardMesh();
         r.Material = BoardMaterial;
 
+        // Board and text are culled alike: only a scanned car shows one, and a player reads it from afar.
+        r.UseLayerCullDistance = false;
+
         float top = Lift + (BoardSize.Y * 0.5f);
         TextMesh heading = AddText(board, HeadingName, new Vector3(-(BoardSize.X * 0.5f) + 0.18f, top - 0.08f, 0.05f), 0.26f, new Vector2(0f, 0f));
         heading.Text = "<color=#7FB4FF>ANPR</color>  " + plate;
