@@ -52,6 +52,17 @@ public class MessagePopupManager : Behaviour
     /// <summary>The columns of a table popup (key lists); the body makes way for them (optional).</summary>
     public GameObject? TableContainer;
 
+    /// <summary>Table layout: largest text size, line pitch per unit of text size, room for the rows, and the panel above and below them.</summary>
+    public float TableLargestFont = 21f;
+
+    public float TableRowPitch = 1.47f;
+
+    public float TableMaxHeight = 474f;
+
+    public float TableTop = 96f;
+
+    public float TableBottom = 112f;
+
     public Text?[] TXT_tableColumns = Array.Empty<Text?>();
 
     public CallbackFunction? StoredYesFunction;
@@ -144,6 +155,47 @@ public class MessagePopupManager : Behaviour
         for (int i = 0; i < TXT_tableColumns.Length; i++)
         {
             SetText(TXT_tableColumns[i], i < Columns.Count ? Columns[i] : string.Empty);
+        }
+
+        if (table)
+        {
+            FitTable(Columns.Count > 0 ? Columns[0] : string.Empty);
+        }
+    }
+
+    /// <summary>The table's text size and room, from the first column's text, and a panel around it.</summary>
+    public float TableFontSize { get; private set; }
+
+    // The panel grows with the rows up to the room there is, then the text gets smaller: a longer list
+    // (a new key) still fits whole.
+    private void FitTable(string firstColumn)
+    {
+        int rows = 1;
+        for (int i = 0; i < firstColumn.Length; i++)
+        {
+            rows += firstColumn[i] == '\n' ? 1 : 0;
+        }
+
+        TableFontSize = MathF.Min(TableLargestFont, TableMaxHeight / (rows * TableRowPitch));
+        float height = rows * TableRowPitch * TableFontSize;
+        for (int i = 0; i < TXT_tableColumns.Length; i++)
+        {
+            Text? column = TXT_tableColumns[i];
+            if (column == null)
+            {
+                continue;
+            }
+
+            column.FontSize = TableFontSize;
+            if (column.GameObject.GetComponent<Widget>() is { } w)
+            {
+                w.SizeDelta = new Vector2(w.SizeDelta.X, height);
+            }
+        }
+
+        if (PanelWidget != null)
+        {
+            PanelWidget.SizeDelta = new Vector2(PanelSize.X + TallExtra.X, TableTop + height + TableBottom);
         }
     }
 

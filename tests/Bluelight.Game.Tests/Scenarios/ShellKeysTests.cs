@@ -189,4 +189,36 @@ public class ShellKeysTests
         h.Press(KeyCode.Escape);
         Assert.Equal(0f, h.Context.Game.MasterVolumeDb);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    public void The_key_table_fits_its_panel_whole_however_many_keys_it_lists(int extraRows)
+    {
+        using var h = new GameHarness(seed: 16);
+        h.Scene.Prefs.SetInt("personalisation_granted", 1);
+        h.RunFrames(1);
+        MessagePopupManager popup = h.Context.Popup!;
+        var columns = KeyboardHelp.Columns.ToArray();
+        for (int i = 0; i < extraRows; i++)
+        {
+            columns[0] += "\nKey " + i;
+            columns[1] += "\nsomething in game";
+            columns[2] += "\n";
+        }
+
+        popup.ShowTableMessage(KeyboardHelp.Title, KeyboardHelp.Body, columns, null);
+        h.RunFrames(1);
+
+        Engine.UI.Widget panel = popup.PanelWidget!;
+        Engine.UI.Rect ok = h.Scene.Find("Popups")!.GetComponentInChildren<ButtonHandler>()!.GetComponent<Engine.UI.Widget>()!.ScreenRect;
+        Assert.True(panel.ScreenRect.Y >= 0f && panel.ScreenRect.Max.Y <= h.Platform.ScreenHeight, "panel " + panel.ScreenRect.Min + "-" + panel.ScreenRect.Max);
+        foreach (Engine.UI.Text column in popup.TXT_tableColumns!)
+        {
+            Engine.UI.Rect box = column!.GetComponent<Engine.UI.Widget>()!.ScreenRect;
+            float scale = box.Height / column.GetComponent<Engine.UI.Widget>()!.SizeDelta.Y;
+            Assert.True(column.PreferredSize.Y * scale <= box.Height + 1f, "a column runs out of its box");
+            Assert.True(box.Y + (column.PreferredSize.Y * scale) <= ok.Y, "a column runs into the Ok button");
+        }
+    }
 }
