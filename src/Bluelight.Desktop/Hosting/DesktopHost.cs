@@ -88,8 +88,6 @@ public sealed class DesktopHost
         var store = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"));
         var capture = new RaylibScreenCapture(dataDir);
 
-        DrawStartupCard();
-
         Scene scene;
         GameSession? session = null;
         if (_options.Gallery != null && PolicingGallery.Build(_options.Gallery, seed, store, platform) is Scene gallery)
@@ -118,6 +116,8 @@ public sealed class DesktopHost
                 GraphicsTier = _options.Tier,
                 BenchSeconds = _options.BenchSeconds ?? 0f,
                 BenchMap = _options.BenchMap,
+                // The map goes up behind the menu; a fixed frame step asks for a build that replays frame for frame.
+                MapBuild = _options.FixedDt.HasValue ? MapBuildMode.BackgroundReproducible : MapBuildMode.Background,
             });
             scene = session.Scene;
         }
@@ -326,27 +326,6 @@ public sealed class DesktopHost
             {
                 break;
             }
-        }
-    }
-
-    // Building the city takes a moment; show the game's colours and name instead of a blank window meanwhile.
-    private static void DrawStartupCard()
-    {
-        for (int i = 0; i < 2; i++)
-        {
-            Raylib.BeginDrawing();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
-            Raylib.DrawRectangle(0, h - 6, w / 2, 6, new Raylib_cs.Color(220, 40, 50, 255));
-            Raylib.DrawRectangle(w / 2, h - 6, w - (w / 2), 6, new Raylib_cs.Color(40, 100, 230, 255));
-            const string title = "BLUELIGHT PATROL";
-            int size = Math.Max(24, h / 14);
-            int tw = Raylib.MeasureText(title, size);
-            Raylib.DrawText(title, (w - tw) / 2, (h / 2) - size, size, new Raylib_cs.Color(240, 244, 250, 255));
-            const string sub = "Loading the city...";
-            int ss = Math.Max(14, size / 3);
-            Raylib.DrawText(sub, (w - Raylib.MeasureText(sub, ss)) / 2, (h / 2) + (size / 2), ss, new Raylib_cs.Color(150, 165, 190, 255));
-            Raylib.EndDrawing();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -23,13 +24,27 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    private static readonly List<Mesh> NotYet = new(0);
+    private long _uploadTicks;
+
     public int UploadsThisFrame { get; private set; }
+
+    /// <summary>
+    /// Milliseconds of first uploads per frame; meshes past it wait for a later frame (drawn a frame or two late)
+    /// instead of stalling the one where a whole city arrives.
+    /// </summary>
+    public double UploadBudgetMs { get; set; } = 6.0;
+
+    /// <summary>Meshes that were due this frame but left for a later one.</summary>
+    public int DeferredThisFrame { get; private set; }
 
     /// <summary>Call once per frame before drawing; now and then frees the copies of meshes that no longer exist.</summary>
     public void BeginFrame()
     {
         _frame++;
         UploadsThisFrame = 0;
+        DeferredThisFrame = 0;
+        _uploadTicks = 0;
         if (_frame % SweepEveryFrames != 0)
         {
             return;
@@ -51,10 +66,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (!_table.TryGetValue(mesh, out Entry? e))
         {
+            if (UploadsThisFrame > 0 && Stopwatch.GetElapsedTime(0, _uploadTicks).TotalMilliseconds >= UploadBudgetMs)
+            {
+                DeferredThisFrame++;
+                return NotYet;
+            }
+
+            long start = Stopwatch.GetTimestamp();
             e = new Entry(mesh);
             _table.Add(mesh, e);
             _entries.Add(e);
             Upload(mesh, e);
+            _uploadTicks += Stopwatch.GetTimestamp() - start;
         }
         else if (e.Version != mesh.Version)
         {

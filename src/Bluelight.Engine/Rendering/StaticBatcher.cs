@@ -115,6 +115,18 @@ public sealed class StaticBatcher
     private void Rebuild(StaticChunk c)
     {
         RebuildCount++;
+        if (c.SharesMemberMesh)
+        {
+            // The part was the member's own mesh: never write into it.
+            c.PartList.Clear();
+            c.SharesMemberMesh = false;
+        }
+
+        if (TryShareSingleMember(c))
+        {
+            return;
+        }
+
         int part = 0;
         _builder.Clear();
         var bounds = default(Bounds);
@@ -159,6 +171,23 @@ public sealed class StaticBatcher
 
         c.Bounds = bounds;
         c.Dirty = false;
+    }
+
+    // A lone member already in world space (a pre-merged map cell) is drawn as it is: copying it would only
+    // double its memory and cost the frame it arrives in a copy of every vertex.
+    private static bool TryShareSingleMember(StaticChunk c)
+    {
+        if (c.Members.Count != 1 || c.Members[0].Mesh is not Mesh m || m.VertexCount == 0 || !c.Members[0].Transform.LocalToWorldMatrix.IsIdentity)
+        {
+            return false;
+        }
+
+        c.PartList.Clear();
+        c.PartList.Add(m);
+        c.SharesMemberMesh = true;
+        c.Bounds = m.Bounds;
+        c.Dirty = false;
+        return true;
     }
 
     // Reuses the chunk's mesh objects so the host's upload cache sees a new version rather than a new mesh.

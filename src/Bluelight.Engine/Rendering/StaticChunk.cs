@@ -40,4 +40,7 @@ public sealed class StaticChunk
     internal List<Mesh> PartList { get; } = new();
 
     internal bool Dirty { get; set; } = true;
+
+    /// <summary>The only part is the single member's own mesh (see <see cref="StaticBatcher"/>).</summary>
+    internal bool SharesMemberMesh { get; set; }
 }

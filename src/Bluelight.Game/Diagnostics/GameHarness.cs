@@ -14,7 +14,8 @@ public sealed class GameHarness : IDisposable
     private readonly string _dataDir;
     private readonly bool _ownsDataDir;
 
-    public GameHarness(int seed = 1, float fixedDeltaTime = 1f / 60f, IPreferenceStore? store = null, string? dataDir = null)
+    public GameHarness(int seed = 1, float fixedDeltaTime = 1f / 60f, IPreferenceStore? store = null, string? dataDir = null,
+        MapBuildMode mapBuild = MapBuildMode.Immediate)
     {
         FixedDeltaTime = fixedDeltaTime > 0f ? fixedDeltaTime : 1f / 60f;
         Store = store ?? new MemoryPreferenceStore();
@@ -28,6 +29,7 @@ public sealed class GameHarness : IDisposable
             PreferenceStore = Store,
             Platform = Platform,
             InputDevice = Input,
+            MapBuild = mapBuild,
 
             // A fixed date: the caption never changes, so runs compare and frames allocate nothing for it.
             WallClock = static () => FixedWallClock,

@@ -577,6 +577,13 @@ public class GameManager : Behaviour
             yield return new WaitForEndOfFrame();
         }
 
+        // The map may still be going up behind the loading screen; traffic and placement need it whole.
+        IFlowMap? map = ActiveMapID >= 0 && ActiveMapID < MapObjects.Count ? MapObjects[ActiveMapID].GetComponent<IFlowMap>() : null;
+        while (map != null && !map.IsReady)
+        {
+            yield return null;
+        }
+
         PrefillTraffic();
         yield return new WaitForEndOfFrame();
 

@@ -77,7 +77,7 @@ public static class GameSceneBuilder
         ClickLockManager clickLock = managers.CreateChild("ClickLockManager").AddComponent<ClickLockManager>();
         MenuConfirmKey confirm = managers.CreateChild("MenuConfirmKey").AddComponent<MenuConfirmKey>();
 
-        Camera mainCamera = BuildWorld(scene, game, tiers);
+        Camera mainCamera = BuildWorld(scene, game, tiers, options.MapBuild);
         VehicleManager vehicles = FleetBuilder.Build(scene, managers, scene.CreateObject("Vehicles"));
         PolicingSetup.FitFleet(vehicles);
         CameraManager cameras = managers.CreateChild("CameraManager").AddComponent<CameraManager>();
@@ -122,28 +122,34 @@ public static class GameSceneBuilder
         return new GameSession(scene, context, input);
     }
 
-    // Where the camera rests behind the menus: high over the first map's spawn, looking down the street.
+    // Where the camera rests behind the menus: over the first map's spawn, placed once its layout is known.
     private static Transform MenuCameraPoint(Scene scene, GameManager game)
     {
         GameObject point = scene.CreateObject("MenuCameraPoint");
-        Transform spawn = game.SpawnPositions[0];
-        point.Transform.Position = spawn.Position - (spawn.Forward * 40f) + new System.Numerics.Vector3(0f, 28f, 0f);
-        point.Transform.LookAt(spawn.Position + (spawn.Forward * 60f));
+        game.MapObjects[0].GetComponent<LazyMapRoot>()?.AttachMenuView(point.Transform);
         return point.Transform;
     }
 
     // The two maps, one root each, and the main camera that looks at them.
-    private static Camera BuildWorld(Scene scene, GameManager game, DeviceTierManager tiers)
+    private static Camera BuildWorld(Scene scene, GameManager game, DeviceTierManager tiers, MapBuildMode mode)
     {
         GameObject world = scene.CreateObject("World");
+        LazyMapRoot? previous = null;
         for (int id = 0; id < MapCatalog.MapCount; id++)
         {
-            LazyMapRoot map = LazyMapRoot.Create(scene, MapCatalog.Get(id), world);
+            LazyMapRoot map = LazyMapRoot.Create(scene, id, world, mode);
             game.MapObjects.Add(map.GameObject);
             game.SpawnPositions.Add(map.Spawn!);
+            if (previous != null)
+            {
+                previous.Next = map;
+            }
+
+            previous = map;
         }
 
-        // The first map shows behind the menus until a map is chosen; the garage hides the world.
+        // The first map goes up behind the menus (on worker threads unless built on the spot) until one is chosen;
+        // the garage hides the world.
         game.MapObjects[0].SetActive(true);
         game.GO_gamemap = world;
 

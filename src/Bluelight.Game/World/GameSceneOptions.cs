@@ -37,6 +37,9 @@ public sealed class GameSceneOptions
     /// <summary>Seconds of benchmark driving; 0 when not benchmarking.</summary>
     public float BenchSeconds { get; init; }
 
+    /// <summary>How the maps are built: on the spot unless asked otherwise (tests); the desktop host builds them in the background.</summary>
+    public MapBuildMode MapBuild { get; init; } = MapBuildMode.Immediate;
+
     /// <summary>Map the benchmark runs on.</summary>
     public int BenchMap { get; init; }
 

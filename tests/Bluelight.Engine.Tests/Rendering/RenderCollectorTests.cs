@@ -75,6 +75,34 @@ public class RenderCollectorTests
     }
 
     [Fact]
+    public void ALoneWorldSpaceMemberIsDrawnAsItIsAndACompanionNeverWritesIntoIt()
+    {
+        (EngineScene scene, Camera cam) = MakeScene();
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(20, 0, 20), Vector3.One, new Color32(200, 200, 200));
+        Mesh cell = b.ToMesh("cell");
+        Add(scene, Vector3.Zero, true, mesh: cell);
+        scene.FlushPending();
+        var queue = new RenderQueue();
+        cam.Transform.Position = new Vector3(20, 10, -40);
+        cam.Transform.LookAt(new Vector3(20, 0, 20));
+        var collector = new RenderCollector();
+        collector.Collect(scene, cam, queue);
+
+        StaticChunk chunk = Assert.Single(RenderRegistry.Of(scene).Static.Chunks);
+        Assert.Same(cell, Assert.Single(chunk.Parts));
+
+        // A second member: the chunk merges both into a mesh of its own and the cell keeps its 24 vertices.
+        Add(scene, new Vector3(30, 0, 30), true);
+        scene.FlushPending();
+        collector.Collect(scene, cam, queue);
+        Mesh merged = Assert.Single(chunk.Parts);
+        Assert.NotSame(cell, merged);
+        Assert.Equal(48, merged.VertexCount);
+        Assert.Equal(24, cell.VertexCount);
+    }
+
+    [Fact]
     public void LayerCullDistanceHidesFarObjectsOnlyOnThatLayer()
     {
         (EngineScene scene, Camera cam) = MakeScene();

@@ -13,6 +13,12 @@ public static class MapCatalog
     /// <summary>Layout of map 0 (the wrapping city) or 1 (the coast); any other id gives map 0.</summary>
     public static MapLayout Get(int id) => id == 1 ? Coast.Value : City.Value;
 
+    /// <summary>The map's name, known without building the layout.</summary>
+    public static string Name(int id) => id == 1 ? "Coast" : "City";
+
+    /// <summary>True once the layout of <paramref name="id"/> exists (reading it then never waits).</summary>
+    public static bool IsBuilt(int id) => id == 1 ? Coast.IsValueCreated : City.IsValueCreated;
+
     /// <summary>A fresh, uncached layout from any seed (tests, previews).</summary>
     public static MapLayout Build(int id, ulong seed) => id == 1 ? CoastMapGenerator.Build(seed) : CityMapGenerator.Build(seed);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bluelight.Engine.Rendering;
-using Bluelight.Engine.Scene;
 
 namespace Bluelight.Game.World.Maps;
 
@@ -48,8 +47,8 @@ internal sealed class MapMeshGrid
 
     public MeshBuilder At(Vector3 at, int layer, Material material) => At(new Vector2(at.X, at.Z), layer, material);
 
-    /// <summary>Turns every non-empty builder into a static object under <paramref name="parent"/>; adds vertex counts per layer.</summary>
-    public void Emit(GameObject parent, MapSceneStats stats)
+    /// <summary>Turns every non-empty builder into a planned static renderer; adds vertex counts per layer.</summary>
+    public void Emit(MapScenePlan plan)
     {
         foreach (var (key, b) in _builders)
         {
@@ -57,15 +56,10 @@ internal sealed class MapMeshGrid
             {
                 continue;
             }
-            var go = parent.CreateChild(key.Material.Name + " " + key.X + "," + key.Z);
-            go.Layer = key.Layer;
-            go.IsStatic = true;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = b.ToMesh(go.Name);
-            r.Material = key.Material;
-            r.IsStatic = true;
-            stats.AddVertices(key.Layer, b.VertexCount, b.IndexCount / 3);
-            stats.StaticRenderers++;
+            var name = key.Material.Name + " " + key.X + "," + key.Z;
+            plan.Cells.Add(new MapScenePlan.Cell(name, key.Layer, key.Material, b.ToMesh(name)));
+            plan.Stats.AddVertices(key.Layer, b.VertexCount, b.IndexCount / 3);
+            plan.Stats.StaticRenderers++;
         }
         _builders.Clear();
     }

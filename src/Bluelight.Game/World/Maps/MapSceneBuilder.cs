@@ -1,46 +1,61 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.World.Props;
 
 namespace Bluelight.Game.World.Maps;
 
 /// <summary>
 /// Builds a map's scene from its <see cref="MapLayout"/>: ground and banks, water with its volumes, roads with
 /// markings, bridges, buildings, parks, beaches, ramps, piers, trees, lamps and the knock-over props, all
-/// static geometry merged per 128 m cell, every solid thing with a collider. The root is left switched on, so
-/// the map is live as soon as its parent is (build under a switched-off parent to keep it for later); switching
-/// it on applies the map's light and wrap.
+/// static geometry merged per 128 m cell, every solid thing with a collider. In two halves: <see cref="Plan"/>
+/// works the geometry out as plain data (no scene, safe on a worker thread), <see cref="Apply"/> makes the scene
+/// objects from it a few at a time. The root is left switched on, so the map is live as soon as its parent is;
+/// switching it on applies the map's light and wrap.
 /// </summary>
 public static class MapSceneBuilder
 {
+    // Objects made per apply step: small enough that a step is well under a millisecond.
+    private const int NodesPerStep = 24;
+    private const int CellsPerStep = 24;
+    private const int PropsPerStep = 24;
+
+    /// <summary>Builds the whole map now.</summary>
     public static MapSceneResult Build(Scene scene, MapLayout layout, GameObject? parent)
     {
-        var watch = Stopwatch.StartNew();
-        MapLayers.Register(scene.Layers);
-        // The root stays switched on (its parent decides): nothing wakes up before the next frame anyway, and
-        // switching tens of thousands of fresh components on afterwards costs far more than building them.
-        var root = scene.CreateObject("Map" + layout.Id.ToString(CultureInfo.InvariantCulture), parent);
-        root.IsStatic = true;
+        var plan = Plan(layout, LeanMaterials(scene), RenderRegistry.Of(scene).Static.ChunkSize);
+        MapSceneResult? result = null;
+        var steps = Apply(scene, plan, parent, r => result = r);
+        while (steps.MoveNext())
+        {
+        }
+        return result!;
+    }
 
-        var stats = new MapSceneStats();
-        // The tier, when the host has found it already; without one the map is built lean.
+    /// <summary>Glass shares the matte material on the lowest tier, or when no tier is known yet.</summary>
+    public static bool LeanMaterials(Scene scene)
+    {
         var tier = scene.Services.Get<GraphicsTier>();
-        var materials = new MapSceneMaterials(tier == null || tier.Level == GraphicsTier.Lowest);
-        var chunk = RenderRegistry.Of(scene).Static.ChunkSize;
-        var grid = new MapMeshGrid(chunk);
-        var terrain = new MapSceneTerrain(layout);
-        var ctx = new MapSceneContext(layout, terrain, grid, root, materials, stats);
+        return tier == null || tier.Level == GraphicsTier.Lowest;
+    }
 
-        terrain.Build(grid, root, materials, stats);
-        var waters = new List<GameObject>();
-        MapSceneWater.Build(ctx, waters);
+    /// <summary>The map's meshes and static colliders as plain data. Touches no scene.</summary>
+    internal static MapScenePlan Plan(MapLayout layout, bool leanMaterials, float chunkSize)
+    {
+        var watch = Stopwatch.StartNew();
+        var plan = new MapScenePlan(layout, new MapSceneMaterials(leanMaterials), new MapSceneStats());
+        var grid = new MapMeshGrid(chunkSize);
+        var terrain = new MapSceneTerrain(layout);
+        var ctx = new MapSceneContext(layout, terrain, grid, plan);
+
+        terrain.Build(grid, plan, plan.Materials, plan.Stats);
+        MapSceneWater.Build(ctx);
         var busy = MapSceneRoads.Build(ctx);
         MapSceneBuildings.Build(ctx);
         MapSceneNature.Parks(ctx);
-        var sands = new List<GameObject>();
-        MapSceneNature.Sand(ctx, sands);
+        MapSceneNature.Sand(ctx);
         MapSceneNature.Trees(ctx);
         MapSceneNature.Hedges(ctx);
         MapSceneStreetFurniture.Lamps(ctx);
@@ -48,17 +63,86 @@ public static class MapSceneBuilder
         MapSceneStructures.Ramps(ctx);
         MapSceneStructures.Piers(ctx);
         MapSceneStructures.EdgeWalls(ctx);
-        var props = MapSceneProps.Build(ctx);
+        grid.Emit(plan);
+        plan.Stats.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        return plan;
+    }
 
-        var landmarks = new List<Landmark>(layout.Landmarks);
-        if (MapSceneProps.BurningBarrel(ctx, out var barrel))
+    /// <summary>
+    /// Makes the planned map under <paramref name="parent"/>, one small batch of objects per step (on the main
+    /// thread), and hands the result to <paramref name="done"/> after the last step.
+    /// </summary>
+    internal static IEnumerator Apply(Scene scene, MapScenePlan plan, GameObject? parent, Action<MapSceneResult> done)
+    {
+        var watch = Stopwatch.StartNew();
+        var layout = plan.Layout;
+        var stats = plan.Stats;
+        MapLayers.Register(scene.Layers);
+        // The root stays switched on (its parent decides): switching tens of thousands of fresh components on
+        // afterwards costs far more than building them.
+        var root = scene.CreateObject("Map" + layout.Id.ToString(CultureInfo.InvariantCulture), parent);
+        root.IsStatic = true;
+        var waters = new List<GameObject>();
+        var sands = new List<GameObject>();
+
+        for (var i = 0; i < plan.Nodes.Count; i++)
         {
-            landmarks.Add(new Landmark(LandmarkKinds.Construction, barrel, "Burning barrel"));
+            var go = MakeNode(root, plan.Nodes[i]);
+            if (plan.Nodes[i].Volume == MapVolumeKind.Water)
+            {
+                waters.Add(go);
+            }
+            else if (plan.Nodes[i].Volume == MapVolumeKind.Sand)
+            {
+                sands.Add(go);
+            }
+            if ((i + 1) % NodesPerStep == 0)
+            {
+                // Awake and the physics registration of this batch count towards the step, not a later frame.
+                scene.FlushPending();
+                yield return null;
+            }
         }
 
         var statics = root.CreateChild("Static meshes");
         statics.IsStatic = true;
-        grid.Emit(statics, stats);
+        for (var i = 0; i < plan.Cells.Count; i++)
+        {
+            var cell = plan.Cells[i];
+            var go = statics.CreateChild(cell.Name);
+            go.Layer = cell.Layer;
+            go.IsStatic = true;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = cell.Mesh;
+            r.Material = cell.Material;
+            r.IsStatic = true;
+            if ((i + 1) % CellsPerStep == 0)
+            {
+                scene.FlushPending();
+                yield return null;
+            }
+        }
+
+        var propsParent = root.CreateChild("Props");
+        for (var i = 0; i < layout.Props.Count; i++)
+        {
+            var p = layout.Props[i];
+            MapSceneProps.CreateProp(propsParent, p.Kind, p.Position, p.Heading, plan.Materials.Props).Name += " " + i;
+            stats.Props++;
+            if ((i + 1) % PropsPerStep == 0)
+            {
+                scene.FlushPending();
+                yield return null;
+            }
+        }
+
+        // The manager gathers the props when it wakes, so it comes after them.
+        var props = propsParent.AddComponent<UnfreezeManager>();
+        var landmarks = new List<Landmark>(layout.Landmarks);
+        if (MapSceneProps.BurningBarrel(layout, root, plan.Materials, stats, out var barrel))
+        {
+            landmarks.Add(new Landmark(LandmarkKinds.Construction, barrel, "Burning barrel"));
+        }
 
         var anchor = root.CreateChild("SpawnPoint", layout.SpawnPosition);
         anchor.Transform.Rotation = MapMeshShapes.Yaw(layout.SpawnHeading);
@@ -73,8 +157,41 @@ public static class MapSceneBuilder
             MapSceneEnvironment.Coast(environment);
         }
 
-        stats.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        scene.FlushPending();
+        stats.BuildMilliseconds += watch.Elapsed.TotalMilliseconds;
         scene.Log.Log("Map " + layout.Id.ToString(CultureInfo.InvariantCulture) + " built: " + stats);
-        return new MapSceneResult(layout, root, anchor.Transform, landmarks, waters, sands, props, environment, stats);
+        done(new MapSceneResult(layout, root, anchor.Transform, landmarks, waters, sands, props, environment, stats));
+    }
+
+    private static GameObject MakeNode(GameObject root, MapScenePlan.Node node)
+    {
+        var parent = node.Parent?.Made ?? root;
+        var go = parent.CreateChild(node.Name, node.Position);
+        node.Made = go;
+        go.Layer = node.Layer;
+        go.IsStatic = true;
+        if (node.Tag != null)
+        {
+            go.Tag = node.Tag;
+        }
+        if (!node.Rotation.IsIdentity)
+        {
+            go.Transform.Rotation = node.Rotation;
+        }
+        if (node.Boxes != null)
+        {
+            foreach (var (centre, size) in node.Boxes)
+            {
+                var box = go.AddComponent<Engine.Physics.BoxCollider>();
+                box.IsTrigger = node.Trigger;
+                box.Center = centre;
+                box.Size = size;
+            }
+        }
+        if (node.MeshVertices != null && node.MeshIndices != null)
+        {
+            go.AddComponent<Engine.Physics.MeshCollider>().SetMesh(node.MeshVertices, node.MeshIndices);
+        }
+        return go;
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Bluelight.Engine.Physics;
 using Bluelight.Engine.Rendering;
-using Bluelight.Engine.Scene;
 using Bluelight.Game.World.Props;
 
 namespace Bluelight.Game.World.Maps;
@@ -245,7 +243,7 @@ internal static class MapSceneNature
         ctx.AxisBox(c + new Vector3(0f, 0.6f, 0f), new Vector3(8f, 1.2f, 8f), MapLayers.Terrain);
     }
 
-    public static void Sand(MapSceneContext ctx, List<GameObject> volumes)
+    public static void Sand(MapSceneContext ctx)
     {
         var y = -MapSceneContext.GroundDrop + 0.015f;
         var i = 0;
@@ -265,17 +263,12 @@ internal static class MapSceneNature
                     MapMeshShapes.FlatRect(mb, piece, y, MapScenePalette.Sand);
                 }
             }
-            var go = ctx.Root.CreateChild("Sand " + i++, new Vector3(r.Center.X, 0f, r.Center.Y));
-            go.Tag = MapArea.SandTag;
-            go.Layer = SandTriggerLayer;
-            go.IsStatic = true;
-            go.Transform.Rotation = MapMeshShapes.Yaw(r.Yaw);
-            var box = go.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Center = new Vector3(0f, -0.35f, 0f);
-            box.Size = new Vector3(r.HalfSize.X * 2f, 1.3f, r.HalfSize.Y * 2f);
+            var node = ctx.Plan.Add("Sand " + i++, null, SandTriggerLayer, new Vector3(r.Center.X, 0f, r.Center.Y), MapArea.SandTag);
+            node.Rotation = MapMeshShapes.Yaw(r.Yaw);
+            node.Trigger = true;
+            node.Volume = MapVolumeKind.Sand;
+            node.AddBox(new Vector3(0f, -0.35f, 0f), new Vector3(r.HalfSize.X * 2f, 1.3f, r.HalfSize.Y * 2f));
             ctx.Stats.Triggers++;
-            volumes.Add(go);
         }
     }
 

@@ -19,20 +19,6 @@ internal static class MapSceneProps
 
     private const float Hover = 0.04f;
 
-    public static UnfreezeManager Build(MapSceneContext ctx)
-    {
-        var parent = ctx.Root.CreateChild("Props");
-        var manager = parent.AddComponent<UnfreezeManager>();
-        var props = ctx.Layout.Props;
-        for (var i = 0; i < props.Count; i++)
-        {
-            var p = props[i];
-            CreateProp(parent, p.Kind, p.Position, p.Heading, ctx.Materials.Props).Name += " " + i;
-            ctx.Stats.Props++;
-        }
-        return manager;
-    }
-
     /// <summary>One prop standing on <paramref name="position"/>, turned by <paramref name="heading"/> degrees.</summary>
     public static GameObject CreateProp(GameObject parent, PropKind kind, Vector3 position, float heading, Material material)
     {
@@ -63,12 +49,12 @@ internal static class MapSceneProps
     }
 
     /// <summary>A burning oil drum by the first road works, if the map has any; false otherwise.</summary>
-    public static bool BurningBarrel(MapSceneContext ctx, out Vector3 position)
+    public static bool BurningBarrel(MapLayout layout, GameObject root, MapSceneMaterials materials, MapSceneStats stats, out Vector3 position)
     {
         position = default;
         Landmark works = default;
         var found = false;
-        foreach (var l in ctx.Layout.Landmarks)
+        foreach (var l in layout.Landmarks)
         {
             if (l.Kind == LandmarkKinds.Prop && l.Name == "Road works")
             {
@@ -82,7 +68,7 @@ internal static class MapSceneProps
             return false;
         }
         // Beside the cones, away from the traffic: one step further from the road's centre.
-        var roads = ctx.Layout.Roads;
+        var roads = layout.Roads;
         var at = works.Position;
         if (roads.TryGetNearest(at, out var hit, 30f))
         {
@@ -92,7 +78,7 @@ internal static class MapSceneProps
             at = roads.Wrap(at);
         }
         position = at;
-        var barrel = ctx.Root.CreateChild("Burning barrel", at);
+        var barrel = root.CreateChild("Burning barrel", at);
         barrel.Layer = MapLayers.SmallProps;
         var mb = new MeshBuilder();
         mb.AddCylinder(new Vector3(0f, 0.45f, 0f), Vector3.UnitY, 0.3f, 0.9f, 10, new Color32(70, 60, 52), true);
@@ -101,11 +87,11 @@ internal static class MapSceneProps
         mb.AddCylinder(new Vector3(0f, 0.91f, 0f), Vector3.UnitY, 0.26f, 0.02f, 10, new Color32(255, 170, 60), true);
         var r = barrel.AddComponent<MeshRenderer>();
         r.Mesh = mb.ToMesh("Burning barrel");
-        r.Material = ctx.Materials.Props;
+        r.Material = materials.Props;
         var box = barrel.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.45f, 0f);
         box.Size = new Vector3(0.6f, 0.9f, 0.6f);
-        ctx.Stats.BoxColliders++;
+        stats.BoxColliders++;
 
         var fire = barrel.CreateChild("Fire", new Vector3(0f, 0.95f, 0f));
         fire.Transform.Rotation = Rotation.Euler(-90f, 0f, 0f);

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Bluelight.Engine.Physics;
 using Bluelight.Engine.Rendering;
-using Bluelight.Engine.Scene;
 
 namespace Bluelight.Game.World.Maps;
 
@@ -195,7 +193,7 @@ internal sealed class MapSceneTerrain
     }
 
     /// <summary>Builds the drawn ground and its colliders.</summary>
-    public void Build(MapMeshGrid grid, GameObject root, MapSceneMaterials materials, MapSceneStats stats)
+    public void Build(MapMeshGrid grid, MapScenePlan plan, MapSceneMaterials materials, MapSceneStats stats)
     {
         var visualFrom = _wraps ? 0 : -_margin;
         var visualTo = _wraps ? _cells : _cells + _margin;
@@ -279,21 +277,13 @@ internal sealed class MapSceneTerrain
 
         FlatCells(grid, materials, visualFrom, visualTo);
 
-        var ground = root.CreateChild("Ground colliders");
-        ground.Layer = MapLayers.Road;
-        ground.IsStatic = true;
-        var sand = root.CreateChild("Sand colliders");
-        sand.Layer = MapLayers.Road;
-        sand.IsStatic = true;
-        sand.Tag = MapArea.SandTag;
+        var ground = plan.Add("Ground colliders", null, MapLayers.Road);
+        var sand = plan.Add("Sand colliders", null, MapLayers.Road, tag: MapArea.SandTag);
         MergeBoxes(ground, sand, stats);
         foreach (var ((tx, tz), tile) in colliderTiles)
         {
-            var go = ground.CreateChild("Ground mesh " + tx + "," + tz);
-            go.Layer = MapLayers.Road;
-            go.IsStatic = true;
-            var mc = go.AddComponent<MeshCollider>();
-            mc.SetMesh(tile.V.ToArray(), tile.I.ToArray());
+            var node = plan.Add("Ground mesh " + tx + "," + tz, ground, MapLayers.Road);
+            node.SetMesh(tile.V.ToArray(), tile.I.ToArray());
             stats.MeshColliders++;
             stats.MeshColliderTriangles += tile.I.Count / 3;
         }
@@ -596,7 +586,7 @@ internal sealed class MapSceneTerrain
         return false;
     }
 
-    private void MergeBoxes(GameObject ground, GameObject sand, MapSceneStats stats)
+    private void MergeBoxes(MapScenePlan.Node ground, MapScenePlan.Node sand, MapSceneStats stats)
     {
         // Row by row, runs of equal flat cells; a run continues the rectangle above it when it matches exactly.
         var lo = -ColliderMargin;
@@ -609,9 +599,9 @@ internal sealed class MapSceneTerrain
             var x1 = -_half + (run.X1 + 1) * _cellSize;
             var z0 = -_half + j0 * _cellSize;
             var z1 = -_half + (j1 + 1) * _cellSize;
-            var box = (run.Sand ? sand : ground).AddComponent<BoxCollider>();
-            box.Center = new Vector3((x0 + x1) * 0.5f, run.H - BoxThickness * 0.5f, (z0 + z1) * 0.5f);
-            box.Size = new Vector3(x1 - x0, BoxThickness, z1 - z0);
+            (run.Sand ? sand : ground).AddBox(
+                new Vector3((x0 + x1) * 0.5f, run.H - BoxThickness * 0.5f, (z0 + z1) * 0.5f),
+                new Vector3(x1 - x0, BoxThickness, z1 - z0));
             stats.BoxColliders++;
         }
         for (var j = lo; j < hi; j++)

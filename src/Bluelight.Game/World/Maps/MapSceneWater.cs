@@ -1,7 +1,5 @@
 using System.Numerics;
-using Bluelight.Engine.Physics;
 using Bluelight.Engine.Rendering;
-using Bluelight.Engine.Scene;
 
 namespace Bluelight.Game.World.Maps;
 
@@ -14,11 +12,10 @@ internal static class MapSceneWater
     // Surfaces are cut into tiles of at most this size: the cheap shader fogs per vertex.
     private const float Tile = 32f;
 
-    public static void Build(MapSceneContext ctx, List<GameObject> volumes)
+    public static void Build(MapSceneContext ctx)
     {
         var waters = ctx.Layout.Waters;
-        var parent = ctx.Root.CreateChild("Water volumes");
-        parent.IsStatic = true;
+        var parent = ctx.Plan.Add("Water volumes", null, 0);
         for (var i = 0; i < waters.Count; i++)
         {
             var w = waters[i];
@@ -33,18 +30,13 @@ internal static class MapSceneWater
             var drawn = w.Kind == AreaKind.River ? w.Rect with { HalfSize = w.Rect.HalfSize + new Vector2(0f, 0.6f) } : w.Rect;
             Surface(ctx, drawn, w.SurfaceY, colour, Tile);
 
-            var go = parent.CreateChild("Water " + i + " (" + w.Kind + ")", new Vector3(w.Rect.Center.X, 0f, w.Rect.Center.Y));
-            go.Tag = MapArea.WaterTag;
-            go.Layer = MapLayers.Water;
-            go.IsStatic = true;
-            go.Transform.Rotation = MapMeshShapes.Yaw(w.Rect.Yaw);
-            var box = go.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
+            var node = ctx.Plan.Add("Water " + i + " (" + w.Kind + ")", parent, MapLayers.Water, new Vector3(w.Rect.Center.X, 0f, w.Rect.Center.Y), MapArea.WaterTag);
+            node.Rotation = MapMeshShapes.Yaw(w.Rect.Yaw);
+            node.Trigger = true;
+            node.Volume = MapVolumeKind.Water;
             var depth = MathF.Max(0.5f, w.SurfaceY - w.BottomY);
-            box.Center = new Vector3(0f, w.BottomY + depth * 0.5f, 0f);
-            box.Size = new Vector3(w.Rect.HalfSize.X * 2f, depth, w.Rect.HalfSize.Y * 2f);
+            node.AddBox(new Vector3(0f, w.BottomY + depth * 0.5f, 0f), new Vector3(w.Rect.HalfSize.X * 2f, depth, w.Rect.HalfSize.Y * 2f));
             ctx.Stats.Triggers++;
-            volumes.Add(go);
         }
 
         if (!ctx.Layout.Wraps)

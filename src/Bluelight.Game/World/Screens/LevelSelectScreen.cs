@@ -18,9 +18,9 @@ public static class LevelSelectScreen
         UiKit.LightBar(screen, "LightBar", top, new Vector2(0f, -56f), new Vector2(180f, 10f));
         UiKit.Label(screen, "Title", "CHOOSE YOUR PATROL AREA", 46f, top, new Vector2(0f, -80f), new Vector2(1000f, 60f), TextAnchor.MiddleCenter, bold: true);
 
-        first = MapCard(screen, StartGameMap1, MapCatalog.Get(0).Name, "Downtown towers, quiet neighbourhoods, a river with bridges. Drive off one edge and come back on the other.",
+        first = MapCard(screen, StartGameMap1, MapCatalog.Name(0), "Downtown towers, quiet neighbourhoods, a river with bridges. Drive off one edge and come back on the other.",
             -250f, new Color(0.2f, 0.34f, 0.6f), new Color(0.55f, 0.6f, 0.7f));
-        MapCard(screen, StartGameMap2, MapCatalog.Get(1).Name, "A coastal town with a highway loop, hills, beaches and a busy harbour.",
+        MapCard(screen, StartGameMap2, MapCatalog.Name(1), "A coastal town with a highway loop, hills, beaches and a busy harbour.",
             250f, new Color(0.12f, 0.45f, 0.55f), new Color(0.85f, 0.78f, 0.55f));
 
         back = UiKit.Button(screen, GoMainMenu, "BACK", new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(220f, 60f), objectName: "GoMainMenu");
