@@ -37,6 +37,7 @@ public static class HeadlessBench
             InputDevice = device,
             BenchSeconds = frames / 60f,
             BenchMap = map,
+            MapBuild = MapBuildMode.Background,
         });
         build.Stop();
 

@@ -26,6 +26,6 @@ public static class Program
             return 2;
         }
 
-        return new DesktopHost(options).Run();
+        return options.EmptyWindow ? EmptyWindowBench.Run(options) : new DesktopHost(options).Run();
     }
 }

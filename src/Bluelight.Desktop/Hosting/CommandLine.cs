@@ -23,6 +23,8 @@ public static class CommandLine
           --tier N           force the graphics tier (0 is the lowest, 2 the highest)
           --bench SECONDS    drive a fixed route for SECONDS and print frame-time figures
           --bench-map 0|1    map the benchmark drives on (default 0)
+          --startup-bench    time launch to menu, the menu's answer to a click and the level entries
+          --empty-window     time launch to the first frame of an empty window (the start-up yardstick)
           --showcase         show the renderer's test scene instead of the game
           --gallery NAME     show a still of the policing look (cars, cars-near, cars-night, cars-rear, stop, stop-clean,
                              database, database-clean, chase, faces)
@@ -59,6 +61,12 @@ public static class CommandLine
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
+                    break;
+                case "--startup-bench":
+                    options = options with { StartupBench = true };
+                    break;
+                case "--empty-window":
+                    options = options with { EmptyWindow = true };
                     break;
                 case "--gallery":
                     string? gallery = Value();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Bluelight.Desktop.Audio;
 using Bluelight.Desktop.Input;
@@ -16,6 +17,7 @@ using Bluelight.Engine.Storage;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.World;
+using Bluelight.Game.World.Audio;
 using Raylib_cs;
 
 namespace Bluelight.Desktop.Hosting;
@@ -43,6 +45,16 @@ public sealed class DesktopHost
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
         int seed = _options.Seed ?? Environment.TickCount;
+
+        // The map and the sounds are made on worker threads while the menu runs: no blocking full collections
+        // while a frame waits (they would stall the menu for a quarter of a second at a time).
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+
+        // The game's sounds are synthesised while the window opens and the menu comes up.
+        if (!_options.Showcase)
+        {
+            SoundBank.Warm();
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool bench = _options.BenchSeconds.HasValue;
@@ -146,7 +158,15 @@ public sealed class DesktopHost
         AudioSystem.Attach(scene, audio);
         InputState inputState = scene.Services.Get<InputState>() ?? CreateInputState(scene, input);
 
-        if (_options.Script != null && session != null)
+        StartupProbe? probe = null;
+        if (_options.StartupBench && session != null)
+        {
+            // The probe plays a returning player, who meets the main menu rather than the consent screen.
+            scene.Prefs.SetInt(Game.Ads.AdConsent.GrantedKey, 1);
+            probe = new StartupProbe(input);
+            session.FrameHook = probe;
+        }
+        else if (_options.Script != null && session != null)
         {
             session.FrameHook = ScriptPlayer.FromFile(_options.Script, input);
         }
@@ -190,7 +210,7 @@ public sealed class DesktopHost
         int exit = 0;
         try
         {
-            Loop(scene, session, inputState, platform, capture, log);
+            Loop(scene, session, inputState, platform, capture, log, probe);
         }
         catch (Exception e)
         {
@@ -226,7 +246,7 @@ public sealed class DesktopHost
         return exit;
     }
 
-    private void Loop(Scene scene, GameSession? session, InputState input, DesktopPlatform platform, RaylibScreenCapture capture, DebugLog log)
+    private void Loop(Scene scene, GameSession? session, InputState input, DesktopPlatform platform, RaylibScreenCapture capture, DebugLog log, StartupProbe? probe)
     {
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -303,6 +323,16 @@ public sealed class DesktopHost
 
             renderMs = 0;
             RunFrame(scene, session, input, capture, dt, out double workMs);
+            if (probe != null && session != null)
+            {
+                probe.AfterPresent(session);
+                if (probe.Finished)
+                {
+                    Console.WriteLine(probe.Report());
+                    break;
+                }
+            }
+
             if (frame > 0)
             {
                 _frameTimes.Add(measured * 1000.0);

@@ -38,6 +38,12 @@ public sealed record HostOptions
 
     public int BenchMap { get; init; }
 
+    /// <summary>Time the start-up and the level entries, print them and quit.</summary>
+    public bool StartupBench { get; init; }
+
+    /// <summary>Open an empty window, print how long its first frame took from launch, and quit.</summary>
+    public bool EmptyWindow { get; init; }
+
     /// <summary>Draw the renderer's test scene instead of the game.</summary>
     public bool Showcase { get; init; }
 

@@ -430,9 +430,14 @@ public class GameManager : Behaviour
             return;
         }
 
+        // The chosen map is never switched off on the way: that would take every collider of the city out of the
+        // physics world and put it back within the frame.
         for (int i = 0; i < MapObjects.Count; i++)
         {
-            MapObjects[i].SetActive(false);
+            if (i != MapID)
+            {
+                MapObjects[i].SetActive(false);
+            }
         }
 
         MapObjects[MapID].SetActive(true);

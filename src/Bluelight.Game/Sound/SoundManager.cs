@@ -75,6 +75,20 @@ public class SoundManager : Behaviour
     /// <summary>Starts the menu music when the manager starts (until a camera manager does it).</summary>
     public bool PlayMenuMusicOnStart;
 
+    /// <summary>
+    /// A bank still being made on a worker thread (see <see cref="SoundBank.Warm"/>). While it is not in, the
+    /// sources have no clips; they get them when it is in, and what was asked to play meanwhile starts then.
+    /// </summary>
+    public Task<SoundBank>? PendingBank;
+
+    /// <summary>
+    /// With a <see cref="PendingBank"/>: the frame in which the sources get their clips, waiting for the bank then
+    /// if need be (a fixed frame keeps a replay exact); <see cref="int.MaxValue"/> takes the bank whenever it is in.
+    /// </summary>
+    public int BankDeadlineFrame = int.MaxValue;
+
+    private bool[]? _playOnArrival;
+
     public static SoundManager? Instance => s_instance;
 
     /// <summary>The mixer's "MasterVolume" in decibels.</summary>
@@ -88,7 +102,15 @@ public class SoundManager : Behaviour
         ExposeMusicVolume(MainAudioMixer);
         if (SourceList.Count == 0)
         {
-            MakeSources(Bank ?? SoundBank.Shared);
+            if (Bank == null && PendingBank != null && (!PendingBank.IsCompleted || BankDeadlineFrame != int.MaxValue))
+            {
+                MakeSources(null);
+                _playOnArrival = new bool[SourceList.Count];
+            }
+            else
+            {
+                MakeSources(Bank ?? SoundBank.Shared);
+            }
         }
 
         WantSoundPlayed.Clear();
@@ -117,14 +139,54 @@ public class SoundManager : Behaviour
         }
     }
 
-    private void MakeSources(SoundBank bank)
+    protected override void Update()
+    {
+        if (_playOnArrival == null || PendingBank == null)
+        {
+            return;
+        }
+
+        bool due = BankDeadlineFrame == int.MaxValue ? PendingBank.IsCompleted : Time.FrameCount >= BankDeadlineFrame;
+        if (!due)
+        {
+            return;
+        }
+
+        bool[] play = _playOnArrival;
+        _playOnArrival = null;
+        SoundBank bank;
+        try
+        {
+            bank = PendingBank.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The sounds could not be made: " + e.Message);
+            return;
+        }
+
+        for (int i = 0; i < SourceList.Count; i++)
+        {
+            AudioSource? s = SourceList[i];
+            if (s != null && !s.IsDestroyed)
+            {
+                s.Clip = bank.ForSoundList(i);
+                if (play[i])
+                {
+                    s.Play();
+                }
+            }
+        }
+    }
+
+    private void MakeSources(SoundBank? bank)
     {
         for (int i = 0; i < SoundCount; i++)
         {
             SoundList sound = (SoundList)i;
             GameObject child = Scene.CreateObject("Sound_" + sound, GameObject);
             AudioSource source = child.AddComponent<AudioSource>();
-            source.Clip = bank.ForSoundList(i);
+            source.Clip = bank?.ForSoundList(i);
             source.SpatialBlend = 0f;
             source.Loop = sound == SoundList.MenuMusic;
             source.MixerVolumeParameter = sound == SoundList.MenuMusic ? MusicVolumeParameter : null;
@@ -160,6 +222,10 @@ public class SoundManager : Behaviour
         s.Pitch = Pitch;
         s.Volume = Volume;
         s.Play();
+        if (_playOnArrival != null)
+        {
+            _playOnArrival[(int)RequestedSound] = true;
+        }
     }
 
     public void StopSound(SoundList RequestedSound)
@@ -173,6 +239,10 @@ public class SoundManager : Behaviour
         WantedFadeDirection[(int)RequestedSound] = Directions.None;
         s.Stop();
         WantSoundPlayed[(int)RequestedSound] = false;
+        if (_playOnArrival != null)
+        {
+            _playOnArrival[(int)RequestedSound] = false;
+        }
     }
 
     public void PauseSound(SoundList RequestedSound) => SourceOf(RequestedSound)?.Pause();

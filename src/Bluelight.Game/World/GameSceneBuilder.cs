@@ -15,6 +15,7 @@ using Bluelight.Game.Policing;
 using Bluelight.Game.Services;
 using Bluelight.Game.Sound;
 using Bluelight.Game.Vehicles;
+using Bluelight.Game.World.Audio;
 using Bluelight.Game.World.Maps;
 using Bluelight.Game.World.Screens;
 using static Bluelight.Game.Flow.ScreenManager.ScreenType;
@@ -61,6 +62,12 @@ public static class GameSceneBuilder
         SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
         SoundManager sound = managers.CreateChild("SoundManager").AddComponent<SoundManager>();
         sound.MainAudioMixer = mixer;
+        // Sounds are synthesised while the menu is already up, except when built on the spot.
+        if (options.MapBuild != MapBuildMode.Immediate)
+        {
+            sound.PendingBank = SoundBank.Warm();
+            sound.BankDeadlineFrame = options.MapBuild == MapBuildMode.BackgroundReproducible ? 2 : int.MaxValue;
+        }
         managers.CreateChild("GameSettings").AddComponent<GameSettings>();
         managers.CreateChild("AccelerometerManager").AddComponent<AccelerometerManager>();
 

@@ -59,7 +59,8 @@ public sealed class LazyMapRoot : Behaviour, IFlowMap
                 return 0f;
             }
 
-            float steps = 1f + ((plan.Nodes.Count + plan.Cells.Count + plan.Layout.Props.Count) / 24f);
+            // About one step per 24 objects or colliders made (see the builder).
+            float steps = 1f + ((plan.Nodes.Count + plan.Stats.BoxColliders + plan.Stats.Triggers + plan.Cells.Count + plan.Layout.Props.Count) / 24f);
             return 0.5f + (0.5f * Math.Clamp(_job.StepsApplied / steps, 0f, 1f));
         }
     }
@@ -132,7 +133,8 @@ public sealed class LazyMapRoot : Behaviour, IFlowMap
             return;
         }
 
-        if (!_anchorsPlaced && MapCatalog.IsBuilt(MapId))
+        // (A reproducible build places them with the map, at a fixed frame.)
+        if (!_anchorsPlaced && Mode == MapBuildMode.Background && MapCatalog.IsBuilt(MapId))
         {
             PlaceAnchors(MapCatalog.Get(MapId));
         }

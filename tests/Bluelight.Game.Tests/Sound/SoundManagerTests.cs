@@ -139,3 +139,40 @@ public class SoundManagerTests
         }
     }
 }
+
+public class SoundManagerPendingBankTests
+{
+    // The music asked for before the bank is in starts once it is; a sound stopped meanwhile stays quiet. With a
+    // deadline the clips arrive in exactly that frame, however early the bank was ready.
+    [Theory]
+    [InlineData(int.MaxValue, 2, 2)]
+    [InlineData(4, 1, 4)]
+    public void Sounds_asked_for_before_the_bank_is_in_play_when_it_arrives(int deadline, int readyAtFrame, int clipsAtFrame)
+    {
+        var scene = new Scene(5);
+        GameObject go = scene.CreateObject("Managers");
+        go.AddComponent<SaveDataManager>();
+        SoundManager sound = go.AddComponent<SoundManager>();
+        var pending = new TaskCompletionSource<Bluelight.Game.World.Audio.SoundBank>();
+        sound.PendingBank = pending.Task;
+        sound.BankDeadlineFrame = deadline;
+        scene.FlushPending();
+        sound.PlaySound(SoundList.MenuMusic, 1f, 1f, true);
+        sound.PlaySound(SoundList.WaterSplash, 1f, 1f, false);
+        sound.StopSound(SoundList.WaterSplash);
+
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            if (frame == readyAtFrame)
+            {
+                pending.SetResult(Bluelight.Game.World.Audio.SoundBank.Shared);
+            }
+
+            scene.Frame(1f / 60f);
+            bool arrived = frame >= clipsAtFrame;
+            Assert.Equal(arrived, sound.SourceList[(int)SoundList.MenuMusic]!.Clip != null);
+            Assert.Equal(arrived, sound.IsPlaying(SoundList.MenuMusic));
+            Assert.False(sound.IsPlaying(SoundList.WaterSplash));
+        }
+    }
+}

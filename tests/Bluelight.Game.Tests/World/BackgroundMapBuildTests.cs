@@ -32,7 +32,7 @@ public class BackgroundMapBuildTests
         LazyMapRoot city = h.Context.Game.MapObjects[0].GetComponent<LazyMapRoot>()!;
 
         // Nothing of the map is made before the first frames: the menu answers at once.
-        Assert.False(city.IsReady);
+        Assert.False(city.IsReady, string.Join("\n", h.Scene.Log.Recent(40)));
         h.RunFrames(2);
         Assert.True(screens.IsScreenActive(Menu));
         Assert.True(h.Click("PLAY"));
@@ -48,8 +48,10 @@ public class BackgroundMapBuildTests
             h.RunFrames(1);
         }
 
-        Assert.True(screens.IsIngame(), "never got in game");
+        string log = string.Join("\n", h.Scene.Log.Recent(40));
+        Assert.True(screens.IsIngame(), "never got in game\n" + log);
         Assert.True(sawLoadingWhileBuilding);
+        Assert.True(city.Built != null, "ready without a map\n" + log);
         MapSceneResult built = city.Built!;
 
         // The same map as one built on the spot, whatever the thread timing was.

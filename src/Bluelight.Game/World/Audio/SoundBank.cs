@@ -118,6 +118,11 @@ public sealed class SoundBank
     /// </summary>
     public static SoundBank Shared => SharedBank.Value;
 
+    private static readonly Lazy<Task<SoundBank>> Warming = new(() => Task.Run(() => SharedBank.Value));
+
+    /// <summary>Starts making the shared bank on a worker thread (once), so the first frame need not wait for it.</summary>
+    public static Task<SoundBank> Warm() => Warming.Value;
+
     /// <summary>Stinger siren: rapid rising chirps (loop).</summary>
     public AudioClip SirenStinger { get; }
 

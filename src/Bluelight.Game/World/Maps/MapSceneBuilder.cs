@@ -17,7 +17,7 @@ namespace Bluelight.Game.World.Maps;
 /// </summary>
 public static class MapSceneBuilder
 {
-    // Objects made per apply step: small enough that a step is well under a millisecond.
+    // Objects or colliders made per apply step: small enough that a step is well under a millisecond.
     private const int NodesPerStep = 24;
     private const int CellsPerStep = 24;
     private const int PropsPerStep = 24;
@@ -85,20 +85,46 @@ public static class MapSceneBuilder
         var waters = new List<GameObject>();
         var sands = new List<GameObject>();
 
+        // A step is a batch of about NodesPerStep colliders; one object may carry thousands (the merged ground),
+        // so its shapes are spread over steps too.
+        var made = 0;
         for (var i = 0; i < plan.Nodes.Count; i++)
         {
-            var go = MakeNode(root, plan.Nodes[i]);
-            if (plan.Nodes[i].Volume == MapVolumeKind.Water)
+            var node = plan.Nodes[i];
+            var go = MakeNode(root, node);
+            if (node.Volume == MapVolumeKind.Water)
             {
                 waters.Add(go);
             }
-            else if (plan.Nodes[i].Volume == MapVolumeKind.Sand)
+            else if (node.Volume == MapVolumeKind.Sand)
             {
                 sands.Add(go);
             }
-            if ((i + 1) % NodesPerStep == 0)
+            made++;
+            if (node.MeshVertices != null && node.MeshIndices != null)
             {
-                // Awake and the physics registration of this batch count towards the step, not a later frame.
+                // Every triangle becomes a shape of its own in the physics world: a mesh is a step by itself.
+                go.AddComponent<Engine.Physics.MeshCollider>().SetMesh(node.MeshVertices, node.MeshIndices);
+                made = NodesPerStep;
+            }
+            var boxes = node.Boxes;
+            for (var b = 0; boxes != null && b < boxes.Count; b++)
+            {
+                var box = go.AddComponent<Engine.Physics.BoxCollider>();
+                box.IsTrigger = node.Trigger;
+                box.Center = boxes[b].Centre;
+                box.Size = boxes[b].Size;
+                if (++made >= NodesPerStep)
+                {
+                    made = 0;
+                    // Awake and the physics registration of this batch count towards the step, not a later frame.
+                    scene.FlushPending();
+                    yield return null;
+                }
+            }
+            if (made >= NodesPerStep)
+            {
+                made = 0;
                 scene.FlushPending();
                 yield return null;
             }
@@ -177,20 +203,6 @@ public static class MapSceneBuilder
         if (!node.Rotation.IsIdentity)
         {
             go.Transform.Rotation = node.Rotation;
-        }
-        if (node.Boxes != null)
-        {
-            foreach (var (centre, size) in node.Boxes)
-            {
-                var box = go.AddComponent<Engine.Physics.BoxCollider>();
-                box.IsTrigger = node.Trigger;
-                box.Center = centre;
-                box.Size = size;
-            }
-        }
-        if (node.MeshVertices != null && node.MeshIndices != null)
-        {
-            go.AddComponent<Engine.Physics.MeshCollider>().SetMesh(node.MeshVertices, node.MeshIndices);
         }
         return go;
     }
