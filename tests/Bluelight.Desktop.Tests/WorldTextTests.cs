@@ -20,9 +20,10 @@ public class WorldTextTests
         Assert.Equal(new[] { 64f, 128f }, marked.LineHeights);
         Assert.Equal(192f, marked.Height);
 
-        // Same text object, new string: measured again; same string: kept.
-        Assert.True(marked.IsCurrent(marked.Source!, false));
-        Assert.False(marked.IsCurrent(new string(marked.Source!.AsSpan()), false));
+        // An equal text rebuilt as a new string is kept; another text or a bold change is measured again.
+        Assert.True(marked.IsCurrent(new string(marked.Source!.AsSpan()), false));
+        Assert.False(marked.IsCurrent(marked.Source + " ", false));
+        Assert.False(marked.IsCurrent(marked.Source!, true));
     }
 
     [DisplayFact]

@@ -26,7 +26,8 @@ internal sealed class WorldTextLayout
 
     public float Height { get; private set; }
 
-    public bool IsCurrent(string text, bool bold) => ReferenceEquals(text, Source) && bold == SourceBold;
+    /// <summary>A card rebuilds its text every frame while shown; an equal text is not parsed again.</summary>
+    public bool IsCurrent(string text, bool bold) => bold == SourceBold && string.Equals(text, Source, StringComparison.Ordinal);
 
     public static float Scale(in TextRun run) => run.Size > 0f ? run.Size / MarkupBaseSize : 1f;
 
