@@ -81,6 +81,7 @@ public static class StateDump
         WritePoliceMessage(w, session);
         PolicingDump.Write(w, session);
         WritePopup(w, ctx.Popup);
+        RatingDump.Write(w, scene);
         WriteClickLock(w, ctx.ClickLock);
         WriteToast(w, ctx);
         WritePrefs(w, scene.Prefs);

@@ -69,6 +69,7 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
         RateStar = 51,
         SubmitRate = 52,
         ShowSettings = 53,
+        RateLater = 54,
     }
 
     public const string AboutTitle = "About";
@@ -272,6 +273,9 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
                 return true;
             case ButtonType.SubmitRate:
                 gm?.RatingMG?.SubmitRating();
+                return true;
+            case ButtonType.RateLater:
+                gm?.RatingMG?.RateLater();
                 return true;
             default:
                 // ResetVehiclePosition has no action, and codes outside the table none either.

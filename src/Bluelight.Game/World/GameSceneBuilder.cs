@@ -13,6 +13,7 @@ using Bluelight.Game.Flow.Save;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Policing;
 using Bluelight.Game.Services;
+using Bluelight.Game.Services.Rating;
 using Bluelight.Game.Sound;
 using Bluelight.Game.Vehicles;
 using Bluelight.Game.World.Audio;
@@ -83,6 +84,8 @@ public static class GameSceneBuilder
         MessagePopupManager popup = managers.CreateChild("MessagePopupManager").AddComponent<MessagePopupManager>();
         ClickLockManager clickLock = managers.CreateChild("ClickLockManager").AddComponent<ClickLockManager>();
         MenuConfirmKey confirm = managers.CreateChild("MenuConfirmKey").AddComponent<MenuConfirmKey>();
+        managers.CreateChild("CrossPlatformManager").AddComponent<CrossPlatformManager>();
+        RatingPopupManager rating = managers.CreateChild("RatingPopupManager").AddComponent<RatingPopupManager>();
 
         Camera mainCamera = BuildWorld(scene, game, tiers, options.MapBuild);
         VehicleManager vehicles = FleetBuilder.Build(scene, managers, scene.CreateObject("Vehicles"));
@@ -92,7 +95,7 @@ public static class GameSceneBuilder
         cameras.TRANS_garageCamPos = MenuCameraPoint(scene, game);
         GarageOperations garage = GarageSetup.Build(scene, managers, game, vehicles);
 
-        Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm, garage);
+        Text policeMessage = BuildInterface(scene, game, screens, banner, popup, clickLock, toast, confirm, garage, rating);
         if (options.WallClock != null && scene.FindObjectOfType<DisplayCameraTimeInfo>(true) is { } caption)
         {
             caption.Clock = options.WallClock;
@@ -182,7 +185,8 @@ public static class GameSceneBuilder
     }
 
     private static Text BuildInterface(Scene scene, GameManager game, ScreenManager screens, IngameMessageManager banner,
-        MessagePopupManager popup, ClickLockManager clickLock, ToastPresenter toast, MenuConfirmKey confirm, GarageOperations garage)
+        MessagePopupManager popup, ClickLockManager clickLock, ToastPresenter toast, MenuConfirmKey confirm, GarageOperations garage,
+        RatingPopupManager rating)
     {
         GameObject ui = scene.CreateObject("Interface");
         ui.AddComponent<Canvas>().SortOrder = 0;
@@ -221,6 +225,11 @@ public static class GameSceneBuilder
         confirm.SetBack(BikeSelect, garageBack);
         confirm.SetBack(ControlSelectAdvanced, settingsBack);
         confirm.SetBack(Settings, settingsScreenBack);
+
+        // The star screen lies over every screen and under the popups that answer it.
+        GameObject ratingLayer = scene.CreateObject("Rating");
+        ratingLayer.AddComponent<Canvas>().SortOrder = 5;
+        RatingScreen.Build(ratingLayer, rating);
 
         GameObject popups = scene.CreateObject("Popups");
         popups.AddComponent<Canvas>().SortOrder = 10;

@@ -10,4 +10,7 @@ public interface IFlowRating
     void SetStarLevel(int stars);
 
     void SubmitRating();
+
+    /// <summary>Closes the star screen without rating.</summary>
+    void RateLater();
 }
