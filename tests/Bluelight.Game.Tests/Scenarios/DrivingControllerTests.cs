@@ -16,8 +16,8 @@ public class DrivingControllerTests
     {
         using GameHarness h = Start(seed: 31);
         EnterMapFromLevelSelect(h);
-        List<GameObject> touchOnly = h.Context.Game.ControllerInputToggleObjects;
-        Assert.All(touchOnly, o => Assert.True(o.ActiveSelf));
+        GameObject touch = h.Scene.FindObjectOfType<TouchControlsPresence>()!.DrivingControls!;
+        Assert.True(touch.ActiveSelf);
 
         h.Play("0 pad_connect Xbox Wireless Controller\n0.1 pad_axis right_trigger 1\n");
         Assert.True(h.RunScript(1f));
@@ -30,7 +30,9 @@ public class DrivingControllerTests
         h.RunSeconds(1f);
         Assert.True(h.Context.ControllerActive());
         Assert.Equal("Now using xbox wireless controller for game input!", InputManager.Instance!.LastNotice);
-        Assert.All(touchOnly, o => Assert.False(o.ActiveSelf));
+        Assert.False(touch.ActiveSelf);
+        Assert.NotNull(ClickTargets.Find(h.Session, "NextCameraAngle"));
+        Assert.NotNull(ClickTargets.Find(h.Session, "ToggleSirenStinger"));
         Assert.True(Mathf.DeltaAngle(before, Heading) > 8f, "turned " + Mathf.DeltaAngle(before, Heading));
 
         h.Input.SetGamepadAxis(0, GamepadAxis.LeftX, 0f);
@@ -41,7 +43,7 @@ public class DrivingControllerTests
         h.RunFrames(1);
         Assert.False(h.Context.ControllerActive());
         Assert.Equal(InputManager.TouchNotice, InputManager.Instance.LastNotice);
-        Assert.All(touchOnly, o => Assert.True(o.ActiveSelf));
+        Assert.True(touch.ActiveSelf);
     }
 
     // The mouse is the single finger of a desktop: it holds a pedal or drags the stick.

@@ -16,7 +16,7 @@ public static class ControlChoiceScreen
         var top = new Vector2(0.5f, 1f);
         UiKit.Label(screen, "Title", "HOW DO YOU WANT TO STEER?", 44f, top, new Vector2(0f, -90f), new Vector2(1000f, 60f), TextAnchor.MiddleCenter, bold: true);
         joystick = Card(screen, SelectJoystickControls, "JOYSTICK", "Steer with the on-screen stick,\ndrive with the pedals.", -230f);
-        Card(screen, SelectTiltControls, "TILT", "Tilt your device to steer,\ndrive with the pedals.", 230f);
+        Card(screen, SelectTiltControls, "TILT", "Tilt your device to steer.\nNeeds a device with a motion sensor.", 230f);
         return screen;
     }
 

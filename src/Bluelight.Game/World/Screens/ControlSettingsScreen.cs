@@ -18,16 +18,19 @@ public static class ControlSettingsScreen
         UiKit.LightBar(screen, "LightBar", top, new Vector2(0f, -56f), new Vector2(180f, 10f));
         UiKit.Label(screen, "Title", "CONTROLS", 48f, top, new Vector2(0f, -80f), new Vector2(900f, 60f), TextAnchor.MiddleCenter, bold: true);
 
-        ButtonHandler joystick = ControlChoiceScreen.Card(screen, SelectJoystickControls, "JOYSTICK", "On-screen stick and pedals.", -230f);
-        ButtonHandler tilt = ControlChoiceScreen.Card(screen, SelectTiltControls, "TILT", "Tilt to steer, pedals to drive.", 230f);
+        ButtonHandler joystick = ControlChoiceScreen.Card(screen, SelectJoystickControls, "JOYSTICK", "Drag the on-screen stick and hold the pedals with the mouse.", -230f);
+        ButtonHandler tilt = ControlChoiceScreen.Card(screen, SelectTiltControls, "TILT", "Tilt to steer, pedals to drive. Needs a device with a motion sensor.", 230f);
         game.GO_ControlToggles[0] = Tick(joystick.GameObject);
         game.GO_ControlToggles[1] = Tick(tilt.GameObject);
         screen.AddComponent<ControlMarkers>();
 
         ButtonHandler handed = UiKit.Button(screen, ToggleHandedMode, "Right Handed", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(400f, 62f));
         game.TXT_ControlHanded = handed.Transform.Find("Caption")!.GameObject.GetComponent<Text>();
-        UiKit.Label(screen, "Keyboard", "Keyboard: <b>W A S D</b> or arrows to drive, <b>Q</b> and <b>C</b> for the sirens, <b>H</b> for help",
-            19f, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 30f), TextAnchor.MiddleCenter, color: UiKit.TextMuted);
+        // What a desktop player can use, whichever card is chosen.
+        Text keys = UiKit.Label(screen, "Keyboard",
+            "The keyboard (<b>W A S D</b> or arrows, <b>Q</b> siren, <b>H</b> all keys) and a controller always drive too.\nWhile you use them the touch controls step aside; a click on the road brings them back.",
+            18f, new Vector2(0.5f, 0f), new Vector2(0f, 66f), new Vector2(1000f, 52f), TextAnchor.MiddleCenter, color: UiKit.TextMuted);
+        keys.Wrap = true;
 
         // Pointed at the menu it was opened from each time the settings open.
         back = UiKit.Button(screen, GoMainMenu, "BACK", new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(220f, 60f), objectName: "ControlsBack");

@@ -41,7 +41,7 @@ public static class IngameScreen
 
         var round = new Vector2(84f, 84f);
         UiKit.Button(screen, PauseGame, "II", topRight, new Vector2(-24f, -24f), round, ButtonStyle.Round, fontSize: 30f);
-        ButtonHandler camera = UiKit.Button(screen, NextCameraAngle, "CAM", topRight, new Vector2(-120f, -24f), round, ButtonStyle.Round, fontSize: 22f);
+        UiKit.Button(screen, NextCameraAngle, "CAM", topRight, new Vector2(-120f, -24f), round, ButtonStyle.Round, fontSize: 22f);
         UiKit.Button(screen, FlipVehicle, "RESET", topRight, new Vector2(-216f, -24f), round, ButtonStyle.Round, fontSize: 18f);
 
         ButtonHandler siren = UiKit.Button(screen, ToggleSirenStinger, "SIREN", topRight, new Vector2(-24f, -140f), new Vector2(116f, 116f), ButtonStyle.Round, fontSize: 20f);
@@ -66,11 +66,28 @@ public static class IngameScreen
         right.Stick = stick;
         left.Stick = stick;
 
-        // Shown only while touch input is used; the third is probed to tell the modes apart.
-        game.ControllerInputToggleObjects.Add(touch);
-        game.ControllerInputToggleObjects.Add(camera.GameObject);
-        game.ControllerInputToggleObjects.Add(siren.GameObject);
+        // The touch driving controls step aside for the keyboard and controllers; the buttons above stay.
+        TouchControlsPresence presence = root.AddComponent<TouchControlsPresence>();
+        presence.DrivingControls = touch;
+        presence.KeyHints = BuildKeyHints(screen);
         return screen;
+    }
+
+    // Small and out of the way, in the corner the stick leaves free.
+    private static GameObject BuildKeyHints(GameObject screen)
+    {
+        var corner = new Vector2(0f, 0f);
+        Image pill = UiKit.Panel(screen, "KeyHints", corner, new Vector2(24f, 24f), new Vector2(440f, 62f), corner);
+        pill.CornerRadius = 16f;
+        pill.RaycastTarget = false;
+        Text hints = UiKit.FillLabel(pill.GameObject, "Caption",
+            "<b>W A S D</b> drive  \u00B7  <b>SPACE</b> handbrake  \u00B7  <b>Q</b> siren  \u00B7  <b>V</b> camera\n"
+            + "<b>ESC</b> pause  \u00B7  <b>H</b> all keys  \u00B7  <color=#9FB3D9>click the road for touch controls</color>",
+            15f, TextAnchor.MiddleLeft, margin: 12f);
+        hints.ShrinkToFit = true;
+        hints.Wrap = false;
+        pill.GameObject.SetActive(false);
+        return pill.GameObject;
     }
 
     private static Image Icon(GameObject button, string name, Color colour)
