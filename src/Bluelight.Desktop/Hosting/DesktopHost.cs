@@ -17,7 +17,6 @@ using Bluelight.Engine.Storage;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.World;
-using Bluelight.Game.World.Audio;
 using Raylib_cs;
 
 namespace Bluelight.Desktop.Hosting;
@@ -41,6 +40,7 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        StartupMarks.Mark("host_started_ms");
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(_options.DataDir), out string? dataWarning);
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
@@ -49,12 +49,6 @@ public sealed class DesktopHost
         // The map and the sounds are made on worker threads while the menu runs: no blocking full collections
         // while a frame waits (they would stall the menu for a quarter of a second at a time).
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-
-        // The game's sounds are synthesised while the window opens and the menu comes up.
-        if (!_options.Showcase)
-        {
-            SoundBank.Warm();
-        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool bench = _options.BenchSeconds.HasValue;
@@ -76,6 +70,8 @@ public sealed class DesktopHost
             Console.Error.WriteLine("error: The window could not be opened.");
             return 3;
         }
+
+        StartupMarks.Mark("window_open_ms");
 
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetWindowMinSize(480, 270);
@@ -134,6 +130,7 @@ public sealed class DesktopHost
             scene = session.Scene;
         }
 
+        StartupMarks.Mark("scene_built_ms");
         DebugLog log = AttachLog(scene.Log, console, file);
         platform.Log = log;
         capture.Log = log;
@@ -192,6 +189,8 @@ public sealed class DesktopHost
             renderer.Draw(scene, w, h);
             ui.Draw(uiSystem, w, h);
         };
+
+        StartupMarks.Mark("drawing_loaded_ms");
 
         // Ctrl+C or a polite kill ends the run like the close button, so the preferences are saved.
         void OnCancel(object? sender, ConsoleCancelEventArgs e)

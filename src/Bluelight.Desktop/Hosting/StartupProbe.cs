@@ -168,7 +168,18 @@ public sealed class StartupProbe : IFrameHook
             "menu_frames_while_building={4} menu_frame_median_ms={5:F1} menu_frame_p95_ms={6:F1} menu_frame_max_ms={7:F1} " +
             "play_to_ingame_ms={8:F0} coast_play_to_ingame_ms={9:F0} entry_minimum_ms={10:F0} entry_ratio={11:F2} coast_ratio={12:F2} entry_frame_median_ms={13:F1}",
             _firstFrame, _menuAnswer, _menuAnswer - _clickAt, _cityReady, _menuFrames.Count, median, p95, max,
-            _entry, _coastEntry, minimum, _entry / minimum, _coastEntry / minimum, entryFrame);
+            _entry, _coastEntry, minimum, _entry / minimum, _coastEntry / minimum, entryFrame) + Stages();
+    }
+
+    private static string Stages()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach ((string name, double ms) in StartupMarks.All)
+        {
+            sb.Append(' ').Append(name).Append('=').Append(ms.ToString("F0", CultureInfo.InvariantCulture));
+        }
+
+        return sb.ToString();
     }
 
     private bool Press(GameSession session, string name)

@@ -106,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
         _watch.Restart();
         DrawCalls = 0;
         Camera? cam = RenderRegistry.Of(scene).MainCamera;
-        if (!_loaded || cam == null)
+        if (!_loaded || cam == null || RenderSettings.Of(scene).WorldCovered)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
             LastDrawMs = _watch.Elapsed.TotalMilliseconds;

@@ -32,6 +32,12 @@ public sealed class RenderSettings
 
     public Color SunColor { get; set; }
 
+    /// <summary>
+    /// Something opaque covers the whole view (a loading screen): the host draws no world under it, so those
+    /// frames cost only the interface.
+    /// </summary>
+    public bool WorldCovered { get; set; }
+
     public float SunIntensity { get; set; } = 1f;
 
     /// <summary>Ambient light from above (faces pointing up get this).</summary>

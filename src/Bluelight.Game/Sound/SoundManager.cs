@@ -81,6 +81,9 @@ public class SoundManager : Behaviour
     /// </summary>
     public Task<SoundBank>? PendingBank;
 
+    /// <summary>Starts the making of <see cref="PendingBank"/>; called once, after the first frame is out.</summary>
+    public Action? StartBank;
+
     /// <summary>
     /// With a <see cref="PendingBank"/>: the frame in which the sources get their clips, waiting for the bank then
     /// if need be (a fixed frame keeps a replay exact); <see cref="int.MaxValue"/> takes the bank whenever it is in.
@@ -144,6 +147,14 @@ public class SoundManager : Behaviour
         if (_playOnArrival == null || PendingBank == null)
         {
             return;
+        }
+
+        // Frame 2 begins once the first frame is shown: the window and the menu have had the cores to themselves.
+        if (StartBank != null && Time.FrameCount >= 2)
+        {
+            Action start = StartBank;
+            StartBank = null;
+            start();
         }
 
         bool due = BankDeadlineFrame == int.MaxValue ? PendingBank.IsCompleted : Time.FrameCount >= BankDeadlineFrame;

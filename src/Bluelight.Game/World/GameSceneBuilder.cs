@@ -66,7 +66,8 @@ public static class GameSceneBuilder
         // Sounds are synthesised while the menu is already up, except when built on the spot.
         if (options.MapBuild != MapBuildMode.Immediate)
         {
-            sound.PendingBank = SoundBank.Warm();
+            sound.PendingBank = SoundBank.WhenShared;
+            sound.StartBank = SoundBank.Warm;
             sound.BankDeadlineFrame = options.MapBuild == MapBuildMode.BackgroundReproducible ? 2 : int.MaxValue;
         }
         managers.CreateChild("GameSettings").AddComponent<GameSettings>();

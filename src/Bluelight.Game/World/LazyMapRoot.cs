@@ -123,14 +123,29 @@ public sealed class LazyMapRoot : Behaviour, IFlowMap
             return;
         }
 
-        Prepare();
+        // A reproducible build finishes in frame 2 and starts at once; a background one waits for the first
+        // frame to be shown (see Update), so the window and the menu come first.
+        if (Mode == MapBuildMode.BackgroundReproducible)
+        {
+            Prepare();
+        }
     }
 
     protected override void Update()
     {
-        if (Built != null || _job == null)
+        if (Built != null)
         {
             return;
+        }
+
+        if (_job == null)
+        {
+            if (Time.FrameCount < 2)
+            {
+                return;
+            }
+
+            Prepare();
         }
 
         // (A reproducible build places them with the map, at a fixed frame.)
@@ -150,7 +165,7 @@ public sealed class LazyMapRoot : Behaviour, IFlowMap
         }
 
         bool loading = ScreenManager.Instance?.isOnLoading ?? false;
-        _job.Step(loading ? LoadingSliceMs : MenuSliceMs);
+        _job!.Step(loading ? LoadingSliceMs : MenuSliceMs);
         ReportFailure();
     }
 

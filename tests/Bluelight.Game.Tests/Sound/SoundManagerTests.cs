@@ -156,6 +156,8 @@ public class SoundManagerPendingBankTests
         var pending = new TaskCompletionSource<Bluelight.Game.World.Audio.SoundBank>();
         sound.PendingBank = pending.Task;
         sound.BankDeadlineFrame = deadline;
+        int started = 0;
+        sound.StartBank = () => started++;
         scene.FlushPending();
         sound.PlaySound(SoundList.MenuMusic, 1f, 1f, true);
         sound.PlaySound(SoundList.WaterSplash, 1f, 1f, false);
@@ -169,6 +171,9 @@ public class SoundManagerPendingBankTests
             }
 
             scene.Frame(1f / 60f);
+
+            // The making starts once, after the first frame is out.
+            Assert.Equal(frame >= 2 ? 1 : 0, started);
             bool arrived = frame >= clipsAtFrame;
             Assert.Equal(arrived, sound.SourceList[(int)SoundList.MenuMusic]!.Clip != null);
             Assert.Equal(arrived, sound.IsPlaying(SoundList.MenuMusic));

@@ -21,9 +21,24 @@ public sealed class SoundBank
         "MenuMusic", "NitroInitial", "WingOut", "WingIn",
     ];
 
-    private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank());
+    private static readonly Lazy<SoundBank> SharedBank = new(MakeShared);
 
     private readonly AudioClip?[] _soundList;
+
+    private static SoundBank MakeShared()
+    {
+        try
+        {
+            var bank = new SoundBank();
+            SharedMade.TrySetResult(bank);
+            return bank;
+        }
+        catch (Exception e)
+        {
+            SharedMade.TrySetException(e);
+            throw;
+        }
+    }
 
     public SoundBank()
     {
@@ -62,7 +77,9 @@ public sealed class SoundBank
             () => InterfaceSynth.OutOfAmmoClick(rate),
         ];
         var made = new AudioClip[makers.Length];
-        Parallel.For(0, makers.Length, i => made[i] = makers[i]());
+        // Half the cores at most: the bank is made while the window opens and the menu runs, which need theirs.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, makers.Length, options, i => made[i] = makers[i]());
 
         var next = 0;
         MenuMusic = made[next++];
@@ -118,10 +135,20 @@ public sealed class SoundBank
     /// </summary>
     public static SoundBank Shared => SharedBank.Value;
 
-    private static readonly Lazy<Task<SoundBank>> Warming = new(() => Task.Run(() => SharedBank.Value));
+    private static readonly TaskCompletionSource<SoundBank> SharedMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static int s_warming;
 
-    /// <summary>Starts making the shared bank on a worker thread (once), so the first frame need not wait for it.</summary>
-    public static Task<SoundBank> Warm() => Warming.Value;
+    /// <summary>Completes once the shared bank is made, by <see cref="Warm"/> or by a first read of <see cref="Shared"/>.</summary>
+    public static Task<SoundBank> WhenShared => SharedMade.Task;
+
+    /// <summary>Starts making the shared bank on a worker thread (once), so no frame waits for it.</summary>
+    public static void Warm()
+    {
+        if (Interlocked.Exchange(ref s_warming, 1) == 0)
+        {
+            Task.Run(() => SharedBank.Value);
+        }
+    }
 
     /// <summary>Stinger siren: rapid rising chirps (loop).</summary>
     public AudioClip SirenStinger { get; }

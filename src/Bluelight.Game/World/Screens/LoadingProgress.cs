@@ -1,9 +1,14 @@
+using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Flow;
 
 namespace Bluelight.Game.World.Screens;
 
-/// <summary>Fills the loading bar over the level entry's wait, on real time (the game may be paused).</summary>
+/// <summary>
+/// Fills the loading bar over the level entry's wait, on real time (the game may be paused), and no further
+/// than the map being entered is built. The screen is opaque, so the world is not drawn under it.
+/// </summary>
 public class LoadingProgress : Behaviour
 {
     public Image? Fill;
@@ -15,12 +20,15 @@ public class LoadingProgress : Behaviour
 
     protected override void OnEnable()
     {
+        RenderSettings.Of(Scene).WorldCovered = true;
         _shownAt = Time.UnscaledTimeD;
         if (Fill != null)
         {
             Fill.FillAmount = 0f;
         }
     }
+
+    protected override void OnDisable() => RenderSettings.Of(Scene).WorldCovered = false;
 
     protected override void Update()
     {
@@ -33,6 +41,23 @@ public class LoadingProgress : Behaviour
 
         // Eased so it starts quick and settles, as loading bars do.
         t = Math.Clamp(t, 0f, 1f);
-        Fill.FillAmount = 1f - ((1f - t) * (1f - t));
+        float fill = 1f - ((1f - t) * (1f - t));
+        if (ActiveMap() is LazyMapRoot map && !map.IsReady)
+        {
+            fill = MathF.Min(fill, 0.1f + (0.85f * map.Progress));
+        }
+
+        Fill.FillAmount = fill;
+    }
+
+    private static LazyMapRoot? ActiveMap()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm == null || gm.ActiveMapID < 0 || gm.ActiveMapID >= gm.MapObjects.Count)
+        {
+            return null;
+        }
+
+        return gm.MapObjects[gm.ActiveMapID].GetComponent<LazyMapRoot>();
     }
 }
