@@ -18,7 +18,7 @@ namespace Bluelight.Engine.Physics;
 /// contact and trigger trackers. Their callbacks are delivered by <see cref="DispatchCallbacks"/>.
 /// Queries (ray casts, sphere casts, overlaps) may be made at any time outside the step.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
+public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
 {
     /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
@@ -1030,6 +1030,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         RefreshLayerMasks();
         SyncStatics();
         ResolveWheels();
+        SyncJoints();
         long t1 = Stopwatch.GetTimestamp();
         PushBodies(dt);
         long t2 = Stopwatch.GetTimestamp();

@@ -161,7 +161,15 @@ public class BikeAnimation : Behaviour
     /// <summary>True makes the rider a physical rag doll; false pins his bones to the animation again.</summary>
     public void DisableRagdoll(bool Active)
     {
-        _ = Active;
+        RiderRagdoll? ragdoll = Player?.GameObject.GetComponent<RiderRagdoll>();
+        if (ragdoll == null)
+        {
+            return;
+        }
+
+        // Thrown off at the bike's speed, so he flies on where the bike stopped.
+        Vector3 v = Active && BikeRigidbody != null ? BikeRigidbody.Velocity : Vector3.Zero;
+        ragdoll.SetPhysical(Active, v);
     }
 
     protected override void Awake()

@@ -104,6 +104,8 @@ public partial class BikeControl
             return;
         }
 
+        // The frame sees the speed the last physics step left, not the one it started from.
+        Speed = SelfRigidbody.Velocity.Length() * MetresPerSecondToMph;
         BikeSetting s = BikeSettings;
         GameManager? gm = Game;
         if (gm == null || gm.ActiveMapID == 0)

@@ -135,10 +135,14 @@ public static class BikeRig
         anim.SelfAnimator = rider.GetComponent<RiderAnimator>();
         control.SelfBikeAnimation = anim;
         CrashCollisionHandler? trigger = parts.Container.Transform.Find("CrashTrigger")?.GameObject.GetComponent<CrashCollisionHandler>();
+        var own = new List<Collider>(parts.BodyColliders);
         if (trigger != null)
         {
             trigger.SelfBikeAnimation = anim;
+            own.Add(trigger.GetComponent<BoxCollider>()!);
         }
+
+        RiderRagdoll.Fit(rider, anim.SelfAnimator!.Bones, own);
     }
 
     private static void AddSounds(GameObject bike, BikeSound b)
@@ -225,9 +229,9 @@ public static class BikeRig
         go.Layer = bike.Layer;
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        // A little longer than the body, so a wall is inside it before the body stops against it.
-        box.Center = new Vector3(0f, 0.8f, (profile.FrontAxleZ + profile.RearAxleZ) * 0.5f);
-        box.Size = new Vector3(0.5f, 0.9f, profile.Length + 0.3f);
+        // A few centimetres longer than the body, so a wall is inside it the moment the body meets it.
+        box.Center = new Vector3(0f, 0.8f, 0f);
+        box.Size = new Vector3(0.5f, 0.9f, profile.Length);
         CrashCollisionHandler handler = go.AddComponent<CrashCollisionHandler>();
         handler.SelfBikeControl = control;
     }
