@@ -25,18 +25,7 @@ public class RiderBones
     public Transform?[] All => new[] { Pelvis, Spine, Head, UpperArmL, ForearmL, HandL, UpperArmR, ForearmR, HandR, ThighL, ShinL, FootL, ThighR, ShinR, FootR };
 
     public bool IsComplete
-    {
-        get
-        {
-            foreach (Transform? t in All)
-            {
-                if (t == null)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+        => Pelvis != null && Spine != null && Head != null && UpperArmL != null && ForearmL != null && HandL != null
+            && UpperArmR != null && ForearmR != null && HandR != null && ThighL != null && ShinL != null && FootL != null
+            && ThighR != null && ShinR != null && FootR != null;
 }
