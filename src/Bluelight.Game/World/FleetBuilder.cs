@@ -33,6 +33,11 @@ public static class FleetBuilder
             {
                 data.CarScript = PatrolCarRig.Fit(parts, withNitro: true);
                 data.SelfRigidbody = parts.Container.GetComponent<Rigidbody>();
+
+                // The driver's hands follow the wheel; the rig looks only inside its own car.
+                DriveyTootToot arms = parts.Container.AddComponent<DriveyTootToot>();
+                arms.autoDetectSettings.overrideRoot = parts.Container.Transform;
+                arms.doRotateLowerArms = true;
             }
             else
             {

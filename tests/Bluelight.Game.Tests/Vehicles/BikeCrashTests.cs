@@ -45,9 +45,10 @@ public class BikeCrashTests
         Assert.Same(rider.Pelvis, CameraManager.Instance!.ActiveFollowTarget);
         RiderRagdoll ragdoll = rider.Player.GameObject.GetComponent<RiderRagdoll>()!;
         Assert.True(ragdoll.IsPhysical);
-        Assert.All(ragdoll.Joints, j => Assert.True(j.IsBuilt));
         Vector3 thrownFrom = rider.Pelvis!.Position;
         h.RunSeconds(2f);
+        Assert.Equal(14, ragdoll.Joints.Count);
+        Assert.All(ragdoll.Joints, j => Assert.True(j.IsBuilt));
 
         // He tumbles as one body: every joint still holds its two bones together.
         Assert.True(Vector3.Distance(thrownFrom, rider.Pelvis.Position) > 0.5f, "the rider did not move");
@@ -61,6 +62,8 @@ public class BikeCrashTests
         Assert.True(h.RunUntil(() => !bike.Crashed, 4f));
         Assert.True(rider.IsRiderAttached);
         Assert.False(ragdoll.IsPhysical);
+        h.RunFrames(1);
+        Assert.Null(rider.Pelvis.GameObject.GetComponent<Rigidbody>());
         Assert.Same(Car.Camera3rdPersonTransform, CameraManager.Instance.ActiveFollowTarget);
         Vector3 e = t.EulerAngles;
         Assert.InRange(Mathf.DeltaAngle(0f, e.Z), -2f, 2f);

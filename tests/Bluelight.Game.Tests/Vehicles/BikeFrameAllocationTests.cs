@@ -5,6 +5,13 @@ using static Bluelight.Game.Tests.Scenarios.DrivingFixture;
 
 namespace Bluelight.Game.Tests.Vehicles;
 
+/// <summary>Runs alone: physics worlds stepped on other test threads at the same time share the physics library's pools.</summary>
+[CollectionDefinition("Bike frame allocation", DisableParallelization = true)]
+public class BikeFrameAllocationCollection
+{
+}
+
+[Collection("Bike frame allocation")]
 public class BikeFrameAllocationTests
 {
     // The miles read-out is a new string each time it changes; nothing else may allocate.

@@ -70,7 +70,7 @@ public class VehicleModelTests
         Assert.Equal(2, parts.DriverArms.Count);
         foreach (Transform arm in parts.DriverArms)
         {
-            Transform hand = arm.FindDeep(arm.Name.Replace("Arm_", "Hand_", StringComparison.Ordinal))!;
+            Transform hand = arm.FindDeep(arm.Name.Replace("Shoulder_", "Hand_", StringComparison.Ordinal))!;
             float reach = Vector3.Distance(arm.Position, hand.Position);
             Assert.True(reach <= PoliceCrewBuilder.UpperArmLength + PoliceCrewBuilder.ForearmLength + 1e-3f, "arm too long: " + reach);
             Transform forearm = hand.Parent!;

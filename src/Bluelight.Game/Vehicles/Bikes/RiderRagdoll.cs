@@ -8,8 +8,10 @@ namespace Bluelight.Game.Vehicles;
 /// <summary>
 /// The rider's rag doll: a rigid body and a collider on every bone, joined by joints (ball and socket
 /// with limits at the hips, shoulders, neck, waist, wrists and ankles; hinges at the elbows and knees).
-/// While he rides the bodies are kinematic and the colliders off, so the animation moves him; in a crash
-/// they become physical and he tumbles. His own parts never collide with each other or with the bike.
+/// While he rides he has none of them and the animation moves him; in a crash they are made from the
+/// pose he is thrown in, and taken away again when he is back on the bike. (Bodies riding along
+/// kinematically would be moved and woken every step for nothing.) His own parts never collide with
+/// each other or with the bike.
 /// </summary>
 public class RiderRagdoll : Component
 {
@@ -22,7 +24,11 @@ public class RiderRagdoll : Component
     /// <summary>He is a physical rag doll now.</summary>
     public bool IsPhysical { get; private set; }
 
-    /// <summary>Adds the bodies, colliders and joints to a rider built with these bones.</summary>
+    private RiderBones _bones = new();
+    private readonly List<Collider> _bike = new();
+    private readonly List<GameObject> _nodes = new();
+
+    /// <summary>Readies the rag doll of a rider built with these bones; <paramref name="bike"/> are the colliders he falls from.</summary>
     public static RiderRagdoll? Fit(GameObject rider, RiderBones b, IReadOnlyList<Collider> bike)
     {
         if (!b.IsComplete)
@@ -32,11 +38,19 @@ public class RiderRagdoll : Component
         }
 
         RiderRagdoll r = rider.AddComponent<RiderRagdoll>();
-        Rigidbody pelvis = r.Part(b.Pelvis!, 12f, b.Spine!.LocalPosition * 0.5f, 0.13f, null);
-        Rigidbody spine = r.Part(b.Spine, 22f, b.Head!.LocalPosition * 0.55f, 0.15f, b.Head.LocalPosition);
-        Rigidbody head = r.Part(b.Head, 5f, Vector3.Zero, 0.14f, null, headCentre: HeadCentre(b.Head));
-        r.Ball(spine, pelvis, 25f, 20f);
-        r.Ball(head, spine, 40f, 45f);
+        r._bones = b;
+        r._bike.AddRange(bike);
+        return r;
+    }
+
+    private void Build(Vector3 velocity)
+    {
+        RiderBones b = _bones;
+        Rigidbody pelvis = Part(b.Pelvis!, 12f, b.Spine!.LocalPosition * 0.5f, 0.13f, null);
+        Rigidbody spine = Part(b.Spine, 22f, b.Head!.LocalPosition * 0.55f, 0.15f, b.Head.LocalPosition);
+        Rigidbody head = Part(b.Head, 5f, Vector3.Zero, 0.14f, null, headCentre: HeadCentre(b.Head));
+        Ball(spine, pelvis, 25f, 20f);
+        Ball(head, spine, 40f, 45f);
         for (int side = 0; side < 2; side++)
         {
             Transform upper = side == 0 ? b.UpperArmL! : b.UpperArmR!;
@@ -45,62 +59,98 @@ public class RiderRagdoll : Component
             Transform thigh = side == 0 ? b.ThighL! : b.ThighR!;
             Transform shin = side == 0 ? b.ShinL! : b.ShinR!;
             Transform foot = side == 0 ? b.FootL! : b.FootR!;
-            Rigidbody u = r.Part(upper, 2.5f, Vector3.Zero, 0.055f, fore.LocalPosition);
-            Rigidbody f = r.Part(fore, 1.6f, Vector3.Zero, 0.045f, hand.LocalPosition);
-            Rigidbody h = r.Part(hand, 0.5f, Vector3.Zero, 0.05f, null);
-            Rigidbody t = r.Part(thigh, 8f, Vector3.Zero, 0.075f, shin.LocalPosition);
-            Rigidbody s = r.Part(shin, 4f, Vector3.Zero, 0.06f, foot.LocalPosition);
-            Rigidbody k = r.Part(foot, 1.2f, new Vector3(0f, -0.02f, 0.05f), 0.06f, null);
-            r.Ball(u, spine, 75f, 45f);
-            r.Hinge(f, u, HingeAxis(fore.LocalPosition, hand.LocalPosition), -40f, 70f);
-            r.Ball(h, f, 35f, 30f);
-            r.Ball(t, pelvis, 55f, 25f);
-            r.Hinge(s, t, HingeAxis(shin.LocalPosition, foot.LocalPosition), -60f, 50f);
-            r.Ball(k, s, 25f, 15f);
+            Rigidbody u = Part(upper, 2.5f, Vector3.Zero, 0.055f, fore.LocalPosition);
+            Rigidbody f = Part(fore, 1.6f, Vector3.Zero, 0.045f, hand.LocalPosition);
+            Rigidbody h = Part(hand, 0.5f, Vector3.Zero, 0.05f, null);
+            Rigidbody t = Part(thigh, 8f, Vector3.Zero, 0.075f, shin.LocalPosition);
+            Rigidbody s = Part(shin, 4f, Vector3.Zero, 0.06f, foot.LocalPosition);
+            Rigidbody k = Part(foot, 1.2f, new Vector3(0f, -0.02f, 0.05f), 0.06f, null);
+            Ball(u, spine, 75f, 45f);
+            Hinge(f, u, HingeAxis(fore.LocalPosition, hand.LocalPosition), -40f, 70f);
+            Ball(h, f, 35f, 30f);
+            Ball(t, pelvis, 55f, 25f);
+            Hinge(s, t, HingeAxis(shin.LocalPosition, foot.LocalPosition), -60f, 50f);
+            Ball(k, s, 25f, 15f);
         }
 
-        // No collisions between his own parts, nor with the bike he falls from.
-        PhysicsWorld world = PhysicsWorld.Of(rider.Scene);
-        for (int i = 0; i < r.Colliders.Count; i++)
+        PhysicsWorld world = PhysicsWorld.Of(Scene);
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            for (int j = i + 1; j < r.Colliders.Count; j++)
+            for (int j = i + 1; j < Colliders.Count; j++)
             {
-                world.IgnoreCollision(r.Colliders[i], r.Colliders[j]);
+                world.IgnoreCollision(Colliders[i], Colliders[j]);
             }
 
-            for (int j = 0; j < bike.Count; j++)
+            for (int j = 0; j < _bike.Count; j++)
             {
-                world.IgnoreCollision(r.Colliders[i], bike[j]);
+                world.IgnoreCollision(Colliders[i], _bike[j]);
             }
         }
 
-        r.SetPhysical(false, Vector3.Zero);
-        return r;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            Bodies[i].Velocity = velocity;
+        }
+    }
+
+    private void TearDown()
+    {
+        PhysicsWorld world = PhysicsWorld.Of(Scene);
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            for (int j = i + 1; j < Colliders.Count; j++)
+            {
+                world.IgnoreCollision(Colliders[i], Colliders[j], false);
+            }
+
+            for (int j = 0; j < _bike.Count; j++)
+            {
+                world.IgnoreCollision(Colliders[i], _bike[j], false);
+            }
+        }
+
+        foreach (Joint j in Joints)
+        {
+            Scene.Destroy(j);
+        }
+
+        foreach (Collider c in Colliders)
+        {
+            Scene.Destroy(c);
+        }
+
+        foreach (Rigidbody rb in Bodies)
+        {
+            Scene.Destroy(rb);
+        }
+
+        foreach (GameObject go in _nodes)
+        {
+            Scene.Destroy(go);
+        }
+
+        Joints.Clear();
+        Colliders.Clear();
+        Bodies.Clear();
+        _nodes.Clear();
     }
 
     /// <summary>Physical (thrown off, moving at <paramref name="velocity"/>) or pinned to the animation.</summary>
     public void SetPhysical(bool physical, Vector3 velocity)
     {
+        if (physical == IsPhysical)
+        {
+            return;
+        }
+
         IsPhysical = physical;
-        for (int i = 0; i < Bodies.Count; i++)
+        if (physical)
         {
-            Rigidbody rb = Bodies[i];
-            rb.IsKinematic = !physical;
-            if (physical)
-            {
-                rb.Velocity = velocity;
-                rb.AngularVelocity = Vector3.Zero;
-            }
+            Build(velocity);
         }
-
-        for (int i = 0; i < Colliders.Count; i++)
+        else
         {
-            Colliders[i].Enabled = physical;
-        }
-
-        for (int i = 0; i < Joints.Count; i++)
-        {
-            Joints[i].Enabled = physical;
+            TearDown();
         }
     }
 
@@ -131,7 +181,6 @@ public class RiderRagdoll : Component
     {
         Rigidbody rb = bone.GameObject.AddComponent<Rigidbody>();
         rb.Mass = mass;
-        rb.IsKinematic = true;
         rb.Drag = 0.05f;
         rb.AngularDrag = 1.5f;
         rb.Interpolation = RigidbodyInterpolation.None;
@@ -145,6 +194,7 @@ public class RiderRagdoll : Component
             GameObject node = bone.GameObject.CreateChild(bone.GameObject.Name + "Collider", to * 0.5f);
             node.Layer = bone.GameObject.Layer;
             node.Transform.LocalRotation = Rotation.FromToRotation(Vector3.UnitY, Vector3.Normalize(to));
+            _nodes.Add(node);
             CapsuleCollider cap = node.AddComponent<CapsuleCollider>();
             cap.Radius = radius;
             cap.Height = to.Length() + (radius * 2f);
@@ -171,22 +221,24 @@ public class RiderRagdoll : Component
         CharacterJoint j = child.GameObject.AddComponent<CharacterJoint>();
         j.ConnectedBody = parent;
         j.Anchor = Vector3.Zero;
-        Transform? first = null;
-        for (int i = 0; i < child.Transform.ChildCount && first == null; i++)
-        {
-            Transform c = child.Transform.GetChild(i);
-            if (c.GameObject.GetComponent<Rigidbody>() != null)
-            {
-                first = c;
-            }
-        }
-
-        // The cone's middle runs along the bone, towards its child, or up from the parent for an end bone.
+        // The cone's middle runs along the bone, towards its child bone, or on from the parent for an end bone.
+        Transform? first = NextBone(child.Transform);
         Vector3 along = first != null ? first.LocalPosition : child.Transform.LocalPosition;
         j.Axis = along.LengthSquared() > 1e-6f ? along : Vector3.UnitY;
         j.SwingLimit = swing;
         j.TwistLimit = twist;
         Joints.Add(j);
+    }
+
+    private Transform? NextBone(Transform bone)
+    {
+        RiderBones b = _bones;
+        return bone == b.Spine ? b.Head
+            : bone == b.UpperArmL ? b.ForearmL : bone == b.ForearmL ? b.HandL
+            : bone == b.UpperArmR ? b.ForearmR : bone == b.ForearmR ? b.HandR
+            : bone == b.ThighL ? b.ShinL : bone == b.ShinL ? b.FootL
+            : bone == b.ThighR ? b.ShinR : bone == b.ShinR ? b.FootR
+            : null;
     }
 
     private void Hinge(Rigidbody child, Rigidbody parent, Vector3 axis, float min, float max)

@@ -102,21 +102,22 @@ public static class PoliceCrewBuilder
         Vector3 elbow = SolveElbow(shoulder, hand, new Vector3(sign * 0.8f, -1f, -0.2f));
         var b = new MeshBuilder();
 
-        GameObject arm = figure.CreateChild("Arm_" + side, shoulder);
+        // Bone names the arm rig's word lists pick up (shoulder, elbow, hand); mesh names carry none of its words.
+        GameObject arm = figure.CreateChild("Shoulder_" + side, shoulder);
         arm.Layer = figure.Layer;
         ModelGeometry.AddBeam(b, Vector3.Zero, elbow - shoulder, 0.1f, pose.Top);
         b.AddSphere(Vector3.Zero, 0.06f, 5, 8, pose.Top);
-        ModelGeometry.Attach(arm, "UpperArm_" + side, ModelGeometry.Finish(b, "UpperArm"), PoliceModelMaterials.Figure);
+        ModelGeometry.Attach(arm, "Sleeve_" + side, ModelGeometry.Finish(b, "Sleeve"), PoliceModelMaterials.Figure);
 
-        GameObject forearm = arm.CreateChild("Forearm_" + side, elbow - shoulder);
+        GameObject forearm = arm.CreateChild("Elbow_" + side, elbow - shoulder);
         forearm.Layer = figure.Layer;
         ModelGeometry.AddBeam(b, Vector3.Zero, hand - elbow, 0.085f, pose.Top);
-        ModelGeometry.Attach(forearm, "ForearmMesh_" + side, ModelGeometry.Finish(b, "Forearm"), PoliceModelMaterials.Figure);
+        ModelGeometry.Attach(forearm, "Cuff_" + side, ModelGeometry.Finish(b, "Cuff"), PoliceModelMaterials.Figure);
 
         GameObject handNode = forearm.CreateChild("Hand_" + side, hand - elbow);
         handNode.Layer = figure.Layer;
         b.AddSphere(Vector3.Zero, 0.045f, 5, 8, pose.Helmet ? PoliceColours.Trim : pose.Skin);
-        ModelGeometry.Attach(handNode, "HandMesh_" + side, ModelGeometry.Finish(b, "Hand"), PoliceModelMaterials.Figure);
+        ModelGeometry.Attach(handNode, "Glove_" + side, ModelGeometry.Finish(b, "Glove"), PoliceModelMaterials.Figure);
         return arm.Transform;
     }
 }
