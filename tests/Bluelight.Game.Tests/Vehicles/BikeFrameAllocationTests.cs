@@ -1,17 +1,11 @@
 using Bluelight.Engine.Input;
+using Bluelight.Game.Cameras;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Vehicles;
 using static Bluelight.Game.Tests.Scenarios.DrivingFixture;
 
 namespace Bluelight.Game.Tests.Vehicles;
 
-/// <summary>Runs alone: physics worlds stepped on other test threads at the same time share the physics library's pools.</summary>
-[CollectionDefinition("Bike frame allocation", DisableParallelization = true)]
-public class BikeFrameAllocationCollection
-{
-}
-
-[Collection("Bike frame allocation")]
 public class BikeFrameAllocationTests
 {
     // The miles read-out is a new string each time it changes; nothing else may allocate.
@@ -23,6 +17,10 @@ public class BikeFrameAllocationTests
         using GameHarness h = Start(seed: 1);
         EnterCityFromGarage(h, 6);
         var bike = (BikeControl)Car.BikeScript!;
+
+        // The dashcam caption reads the wall clock and writes a new text each real second; pin it.
+        var pinned = new DateTime(2026, 1, 1, 12, 0, 0);
+        h.Scene.FindObjectOfType<DisplayCameraTimeInfo>()!.Clock = () => pinned;
         h.RunFrames(60);
         Assert.Equal(0, AllocatedOver(h, 120));
 

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Bluelight.Engine.Input;
+using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Vehicles;
+using Bluelight.Game.World.Maps;
+using static Bluelight.Game.Tests.Scenarios.DrivingFixture;
+
+namespace Bluelight.Game.Tests.Vehicles;
+
+/// <summary>The bikes on both maps: the city wraps at its edges, the second map does not.</summary>
+public class BikeMapTests
+{
+    private const float MapSize = 4496f;
+
+    [Fact]
+    public void A_bike_riding_out_over_the_citys_east_edge_comes_in_at_the_west_edge()
+    {
+        using GameHarness h = Start(seed: 51);
+        EnterCityFromGarage(h, 6);
+        RoadSegment? road = null;
+        foreach (RoadSegment s in MapCatalog.Get(0).Roads.Segments)
+        {
+            if (s.CrossesSeam && s.WrapOffset.X != 0f && s.Curve == RoadCurve.Straight && (road == null || s.LanesPerDirection > road.LanesPerDirection))
+            {
+                road = s;
+            }
+        }
+
+        Assert.NotNull(road);
+        Vector3 lane = road.LanePoint(0, true, 0.05f);
+        Assert.True(VehiclePlacer.Place(h.Scene, lane.X, lane.Z, road.LaneHeading(true, 0.05f)));
+        h.RunFrames(5);
+        h.Hold(KeyCode.W);
+        Vector3 last = CarTransform.Position;
+        bool jumped = false;
+        for (int frame = 0; frame < 60 * 25 && !jumped; frame++)
+        {
+            h.RunFrames(1);
+            Vector3 step = CarTransform.Position - last;
+            last = CarTransform.Position;
+            jumped = MathF.Abs(step.X) > MapSize * 0.9f;
+        }
+
+        Assert.True(jumped, "no wrap; at " + CarTransform.Position);
+        Assert.True(MathF.Abs(CarTransform.Position.X) < MapSize / 2f);
+        h.RunSeconds(1f);
+        Assert.True(((BikeControl)Car.BikeScript!).Speed > 20f);
+        Assert.False(((BikeControl)Car.BikeScript!).Crashed);
+    }
+
+    [Fact]
+    public void The_bike_chosen_in_the_garage_rides_on_the_second_map_which_never_wraps()
+    {
+        using GameHarness h = Start(seed: 21);
+        Assert.True(h.Click("GARAGE"));
+        h.RunFrames(1);
+        Assert.True(h.Click("GarageVehicleSelect_5"));
+        Assert.True(h.Click("GaragePlay"));
+        Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
+        h.Context.Game.CleanupLevel();
+        h.Context.Screens.SetScreen(Game.Flow.ScreenManager.ScreenType.Menu, true);
+        h.RunFrames(2);
+        EnterMapFromLevelSelect(h, "StartGameMap2");
+        Assert.Equal(1, h.Context.Game.ActiveMapID);
+        var bike = (BikeControl)Car.BikeScript!;
+
+        h.Hold(KeyCode.W);
+        h.RunSeconds(5f);
+        Assert.True(bike.Speed > 30f, "mph " + bike.Speed);
+
+        // Past the first map's edge the bike stays where it is.
+        Vector3 beyond = new(MapSize * 0.5f + 10f, 0f, 0f);
+        Assert.True(VehiclePlacer.Place(h.Scene, beyond.X, beyond.Z, 90f));
+        h.RunFrames(30);
+        Assert.True(CarTransform.Position.X > MapSize * 0.5f, "wrapped to " + CarTransform.Position);
+    }
+}
