@@ -22,6 +22,10 @@ public class FrameAllocationTests
         Assert.True(h.Click("PLAY"));
         Assert.True(h.Click(map));
         Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
+
+        // The dashcam caption reads the wall clock and writes a new text each real second; a slow run crosses seconds.
+        var pinned = new DateTime(2026, 1, 1, 12, 0, 0);
+        h.Scene.FindObjectOfType<Bluelight.Game.Cameras.DisplayCameraTimeInfo>()!.Clock = () => pinned;
         h.RunFrames(60);
         AssertQuiet(h, 120);
 
