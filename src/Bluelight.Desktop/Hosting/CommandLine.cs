@@ -26,7 +26,7 @@ public static class CommandLine
           --startup-bench    time launch to menu, the menu's answer to a click and the level entries
           --empty-window     time launch to the first frame of an empty window (the start-up yardstick)
           --showcase         show the renderer's test scene instead of the game
-          --gallery NAME     show a still of the policing look (cars, cars-near, cars-night, cars-rear, stop, stop-clean,
+          --gallery NAME     show a still of the policing look (cars, cars-near, cars-far, cars-night, cars-rear, stop, stop-clean,
                              database, database-clean, chase, faces)
           --help             show this list
         """;

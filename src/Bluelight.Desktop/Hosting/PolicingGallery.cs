@@ -21,7 +21,7 @@ namespace Bluelight.Desktop.Hosting;
 /// </summary>
 public static class PolicingGallery
 {
-    public static readonly string[] Names = { "cars", "cars-near", "cars-rear", "cars-night", "stop", "stop-clean", "database", "database-clean", "chase", "faces" };
+    public static readonly string[] Names = { "cars", "cars-near", "cars-far", "cars-rear", "cars-night", "stop", "stop-clean", "database", "database-clean", "chase", "faces" };
 
     public static Scene? Build(string name, int seed, IPreferenceStore? store, IPlatformServices? platform)
     {
@@ -34,6 +34,9 @@ public static class PolicingGallery
                 break;
             case "cars-near":
                 BuildCars(scene, new Vector3(-3.5f, 2.4f, -7.5f), new Vector3(3f, 0.9f, 1f));
+                break;
+            case "cars-far":
+                BuildCars(scene, new Vector3(2f, 3.5f, -48f), new Vector3(4f, 1.5f, 0f));
                 break;
             case "cars-night":
                 RenderSettings.Of(scene).ApplyTimeOfDay(21.5f);
