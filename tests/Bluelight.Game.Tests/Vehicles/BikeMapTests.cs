@@ -74,4 +74,23 @@ public class BikeMapTests
         h.RunFrames(30);
         Assert.True(CarTransform.Position.X > MapSize * 0.5f, "wrapped to " + CarTransform.Position);
     }
+
+    [Fact]
+    public void A_bike_ridden_into_water_splashes_and_the_level_restarts_with_it_on_the_spawn()
+    {
+        using GameHarness h = Start(seed: 61);
+        EnterCityFromGarage(h, 5);
+        (Vector3 shore, float heading) = WaterApproach(h);
+        Assert.True(VehiclePlacer.Place(h.Scene, shore.X, shore.Z, heading));
+        WaterCollisionHandler water = Car.Container!.GetComponent<WaterCollisionHandler>()!;
+
+        h.Hold(KeyCode.W);
+        Assert.True(h.RunUntil(() => water.IsTouchingWater, 20f), "never reached the water; bike at " + CarTransform.Position);
+        Assert.True(h.RunUntil(() => h.Context.Screens.isOnLoading, 2f), "no restart after the bike went into the water");
+        h.Release(KeyCode.W);
+        Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
+        h.RunFrames(2);
+        Assert.True(Vector3.Distance(h.Context.Game.SpawnPositions[0].Position, CarTransform.Position) < 1f, "bike at " + CarTransform.Position);
+        Assert.True(((BikeControl)Car.BikeScript!).SelfBikeAnimation!.IsRiderAttached);
+    }
 }
