@@ -37,7 +37,8 @@ public static class HeadlessBench
             InputDevice = device,
             BenchSeconds = frames / 60f,
             BenchMap = map,
-            MapBuild = MapBuildMode.Background,
+            // Frame cost, not start-up (that is --startup): the map is built before the first frame, as before.
+            MapBuild = MapBuildMode.Immediate,
         });
         build.Stop();
 

@@ -35,23 +35,34 @@ public static class StartupBench
         }
 
         var figures = new Dictionary<string, List<double>>();
-        string data = Path.Combine(Path.GetTempPath(), "bluelight-startup-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        for (int run = 0; run < runs; run++)
-        {
-            string dir = data + "-" + run.ToString(CultureInfo.InvariantCulture);
-            bool ok = Launch(host, "--empty-window", figures) && Launch(host, "--startup-bench --data-dir " + dir, figures);
-            try
-            {
-                Directory.Delete(dir, true);
-            }
-            catch (IOException)
-            {
-            }
+        string dir = Path.Combine(Path.GetTempPath(), "bluelight-startup-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
 
-            if (!ok)
-            {
-                return 1;
-            }
+        // One data folder for every run, as on a player's machine: the first launch (not counted, but printed)
+        // leaves the start-up profile the later ones use.
+        var first = new Dictionary<string, List<double>>();
+        bool ok = Launch(host, "--startup-bench --data-dir " + dir, first);
+        if (ok)
+        {
+            Console.WriteLine("first launch of a fresh data folder: first_menu_frame_ms=" + first["first_menu_frame_ms"][0].ToString("F0", CultureInfo.InvariantCulture)
+                + " menu_answers_click_ms=" + first["menu_answers_click_ms"][0].ToString("F0", CultureInfo.InvariantCulture));
+        }
+
+        for (int run = 0; ok && run < runs; run++)
+        {
+            ok = Launch(host, "--empty-window", figures) && Launch(host, "--startup-bench --data-dir " + dir, figures);
+        }
+
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        if (!ok)
+        {
+            return 1;
         }
 
         Console.WriteLine("startup-bench: runs=" + runs.ToString(CultureInfo.InvariantCulture) + " (medians, milliseconds from launch unless named otherwise)");

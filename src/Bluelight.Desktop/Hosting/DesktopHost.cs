@@ -42,6 +42,11 @@ public sealed class DesktopHost
     {
         StartupMarks.Mark("host_started_ms");
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(_options.DataDir), out string? dataWarning);
+
+        // Most of the first second is compiling code: the runtime records which methods start-up needs and, from
+        // the next launch on, compiles them on spare cores ahead of the main thread.
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile("startup.jitprofile");
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
         int seed = _options.Seed ?? Environment.TickCount;
