@@ -90,6 +90,7 @@ public static class StateDump
         BikeDump.Write(w);
         WriteCamera(w);
         WriteDistance(w);
+        TrafficDump.Write(w);
         w.WriteNumber("tier", (int)(DeviceTierManager.Instance?.tier ?? DeviceTierManager.Tier.Tier3));
         w.WriteNumber("fps", scene.Time.UnscaledDeltaTime > 0f ? Round(1.0 / scene.Time.UnscaledDeltaTime) : 0);
         WriteMapInfo(w, gm);

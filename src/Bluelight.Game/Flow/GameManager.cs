@@ -113,6 +113,8 @@ public class GameManager : Behaviour
 
     public IFlowLaneTraffic? TrafficMG;
 
+    public IFlowCityTraffic? CityTrafficMG;
+
     /// <summary>Scanner manager, taken when this component is created.</summary>
     public IFlowPolicing? AMG;
 
@@ -179,6 +181,7 @@ public class GameManager : Behaviour
         VehMG ??= Scene.FindObjectOfType<IFlowVehicles>(true);
         CamMG ??= Scene.FindObjectOfType<IFlowCamera>(true);
         TrafficMG ??= Scene.FindObjectOfType<IFlowLaneTraffic>(true);
+        CityTrafficMG ??= Scene.FindObjectOfType<IFlowCityTraffic>(true);
         GarageMG ??= Scene.FindObjectOfType<IFlowGarage>(true);
         RatingMG ??= Scene.FindObjectOfType<IFlowRating>(true);
 
@@ -469,6 +472,7 @@ public class GameManager : Behaviour
         AMG?.LevelCleanup();
         CamMG?.SetCameraMode(0);
         VehMG?.ResetAllForCleanup();
+        CityTrafficMG?.ClearTraffic();
         TouchInputReset.Apply();
     }
 
@@ -590,6 +594,7 @@ public class GameManager : Behaviour
         }
 
         PrefillTraffic();
+        CityTrafficMG?.PlaceTraffic(ActiveMapID);
         yield return new WaitForEndOfFrame();
 
         TimeSinceLevelEnter = 0f;

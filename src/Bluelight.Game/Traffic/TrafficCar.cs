@@ -75,13 +75,25 @@ public partial class TrafficCar : Behaviour
     private float _moveDelaySeconds = -1f;
     private float _lastStepTime = -1f;
     private WorldWrap? _wrap;
-    private bool _started;
 
     /// <summary>Called when the stuck rule takes the car out; without it the car is destroyed.</summary>
     public Action<TrafficCar>? StuckRemover { get; set; }
 
     /// <summary>Set while the spawner keeps a far car asleep: it neither drives nor simulates.</summary>
     public bool IsAsleep { get; private set; }
+
+    /// <summary>What sort of vehicle the model is, from its name: bus, truck, van or car.</summary>
+    public string Kind
+    {
+        get
+        {
+            string n = Name;
+            return n.Contains("bus", StringComparison.OrdinalIgnoreCase) ? "bus"
+                : n.Contains("truck", StringComparison.OrdinalIgnoreCase) ? "truck"
+                : n.Contains("furgao", StringComparison.OrdinalIgnoreCase) ? "van"
+                : "car";
+        }
+    }
 
     /// <summary>Node positions of the current path, in driving order.</summary>
     public ReadOnlySpan<Vector3> nodes => atualWay != null ? atualWay.Nodes : ReadOnlySpan<Vector3>.Empty;
@@ -272,8 +284,8 @@ public partial class TrafficCar : Behaviour
     protected override void OnEnable()
     {
         // Deactivation stops every routine: pick the driving back up where it was.
-        isMoveCarCalcRunning = false;
-        if (atualWay != null && _started)
+        isMoveCarCalcRunning = _moveCarCalc != null && !_moveCarCalc.IsFinished;
+        if (atualWay != null && !isMoveCarCalcRunning)
         {
             StartMoveCarCalc();
         }
@@ -294,14 +306,17 @@ public partial class TrafficCar : Behaviour
         }
 
         pulloverTimerC = pulloverCancelTime;
-        _started = true;
-        if (path != null && !isMoveCarCalcRunning)
+        if (path != null && atualWay == null)
         {
             Init(path, 1);
         }
     }
 
-    protected override void Update() => OnFrame();
+    protected override void Update()
+    {
+        WrapAcrossSeam();
+        OnFrame();
+    }
 
     protected override void OnDisable()
     {
@@ -311,6 +326,23 @@ public partial class TrafficCar : Behaviour
     }
 
     private WorldWrap Wrap => _wrap ??= WorldWrap.Of(Scene);
+
+    // Like the player's car: past an edge of the wrapping city, on to the same place at the far side.
+    private void WrapAcrossSeam()
+    {
+        WorldWrap w = Wrap;
+        if (!w.Enabled || myRigidbody == null)
+        {
+            return;
+        }
+
+        Vector3 local = Transform.Position - new Vector3(w.Center.X, 0f, w.Center.Y);
+        if (Vehicles.VehicleHandler.WrapOffset(local, w.Size) is Vector3 offset)
+        {
+            myRigidbody.Position += offset;
+            Transform.Position = myRigidbody.Position;
+        }
+    }
 
     private void StartMoveCarCalc()
     {

@@ -1,0 +1,11 @@
+namespace Bluelight.Game.Flow.Hooks;
+
+/// <summary>What the level entry and clean-up ask of the city traffic.</summary>
+public interface IFlowCityTraffic
+{
+    /// <summary>Puts the map's traffic on its roads (at the level entry, before the player is placed).</summary>
+    void PlaceTraffic(int mapId);
+
+    /// <summary>Takes every traffic car off the roads (the level ends).</summary>
+    void ClearTraffic();
+}
