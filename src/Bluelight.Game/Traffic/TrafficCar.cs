@@ -30,6 +30,12 @@ public partial class TrafficCar : Behaviour
 
     public const float NodeReachedDistance = 5f;
 
+    /// <summary>Sideways acceleration a car takes a bend with, m/s²: well inside the tyres' grip.</summary>
+    public const float CornerAcceleration = 5f;
+
+    /// <summary>Deceleration the car plans its braking for a bend with, m/s².</summary>
+    public const float PlannedDeceleration = 4f;
+
     public bool isDebuger;
     public float timeStoped;
     public WaypointPath? path;
@@ -75,6 +81,7 @@ public partial class TrafficCar : Behaviour
     private float _moveDelaySeconds = -1f;
     private float _lastStepTime = -1f;
     private WorldWrap? _wrap;
+    private WaypointPath? _nextWay;
 
     /// <summary>Called when the stuck rule takes the car out; without it the car is destroyed.</summary>
     public Action<TrafficCar>? StuckRemover { get; set; }
@@ -141,6 +148,7 @@ public partial class TrafficCar : Behaviour
     {
         countWays = atualWay?.Count ?? 0;
         currentNode = 0;
+        _nextWay = null;
     }
 
     public void StopMoveCarCalc()
@@ -163,7 +171,7 @@ public partial class TrafficCar : Behaviour
         VerificaPoints();
         Probe();
         StuckCheck();
-        DriveWheels(carSetting.carPowerN * carSetting.motorTorqueMultipler);
+        DriveWheels(carSetting.carPowerN * carSetting.motorTorqueMultipler, Math.Min(carSetting.limitSpeed, BendLimit()));
     }
 
     /// <summary>
@@ -182,7 +190,7 @@ public partial class TrafficCar : Behaviour
         Probe();
         brake = brakeAmount;
         StuckCheck();
-        DriveWheels(carSetting.carPowerN * 30f);
+        DriveWheels(carSetting.carPowerN * 30f, carSetting.limitSpeed);
     }
 
     /// <summary>Moves on to the next node within reach; at the last node, on to a follow-on path.</summary>
@@ -201,10 +209,10 @@ public partial class TrafficCar : Behaviour
             }
             else
             {
-                IReadOnlyList<WaypointPath> next = atualWay.FollowOns;
-                if (next.Count > 0)
+                WaypointPath? next = NextWay();
+                if (next != null)
                 {
-                    atualWay = next[Random.Range(0, next.Count)];
+                    atualWay = next;
                     DefineNewPath();
                 }
             }
@@ -242,14 +250,12 @@ public partial class TrafficCar : Behaviour
         IsAsleep = asleep;
         if (myRigidbody != null)
         {
+            myRigidbody.Velocity = Vector3.Zero;
+            myRigidbody.AngularVelocity = Vector3.Zero;
             myRigidbody.IsKinematic = asleep;
-            if (!asleep)
-            {
-                myRigidbody.Velocity = Vector3.Zero;
-                myRigidbody.AngularVelocity = Vector3.Zero;
-            }
         }
 
+        speed = 0f;
         timeStoped = 0f;
     }
 
@@ -392,6 +398,63 @@ public partial class TrafficCar : Behaviour
         }
     }
 
+    // The follow-on the car will take, picked uniformly at random once, ahead of time, so it can slow for it.
+    private WaypointPath? NextWay()
+    {
+        if (_nextWay == null && atualWay != null && atualWay.FollowOns.Count > 0)
+        {
+            IReadOnlyList<WaypointPath> next = atualWay.FollowOns;
+            _nextWay = next[Random.Range(0, next.Count)];
+        }
+
+        return _nextWay;
+    }
+
+    /// <summary>
+    /// The speed the bends ahead allow now, km/h: slow enough to take each bend at
+    /// <see cref="CornerAcceleration"/> after braking for it. These cars have no other way to keep on the road.
+    /// </summary>
+    private float BendLimit()
+    {
+        WaypointPath? p = atualWay;
+        if (p == null)
+        {
+            return float.MaxValue;
+        }
+
+        float v = speed / 3.6f;
+        float reach = (v * v / (2f * PlannedDeceleration)) + 15f;
+        float best = float.MaxValue;
+        Vector3 from = Transform.Position;
+        float travelled = 0f;
+        int node = currentNode;
+        bool onNext = false;
+        for (int k = 0; k < 64 && travelled <= reach; k++)
+        {
+            if (node >= p.Count)
+            {
+                WaypointPath? next = onNext ? null : NextWay();
+                if (next == null)
+                {
+                    break;
+                }
+
+                p = next;
+                node = 0;
+                onNext = true;
+            }
+
+            Vector3 at = p.Position(node);
+            travelled += Wrap.Distance(from, at);
+            from = at;
+            float allowed = MathF.Sqrt((CornerAcceleration * p.CornerRadius(node)) + (2f * PlannedDeceleration * MathF.Max(0f, travelled - 2f)));
+            best = MathF.Min(best, allowed);
+            node++;
+        }
+
+        return best * 3.6f;
+    }
+
     private void Probe()
     {
         iRC += 1f;
@@ -434,9 +497,8 @@ public partial class TrafficCar : Behaviour
         Scene.Destroy(GameObject);
     }
 
-    private void DriveWheels(float fullTorque)
+    private void DriveWheels(float fullTorque, float limit)
     {
-        float limit = carSetting.limitSpeed;
         for (int i = 0; i < 4; i++)
         {
             WheelCollider? w = wCollider[i];

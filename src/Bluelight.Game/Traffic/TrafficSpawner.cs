@@ -45,6 +45,8 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     /// <summary>Tries of the tow spawn search before it takes the farthest point.</summary>
     public int SpawnSearchTries = 32;
 
+    // One per thread: headless tests run scenes side by side.
+    [ThreadStatic]
     private static TrafficSpawner? s_instance;
 
     private readonly List<TrafficCar> _pool = new();
@@ -255,7 +257,7 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
                 }
             }
 
-            car.SetAsleep(dist > SleepDistance);
+            car.SetAsleep(dist > SleepDistance && !car.isChasing);
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class WaypointPath
 
     private readonly Vector3[] _nodes;
     private readonly Quaternion[] _rotations;
+    private readonly float[] _cornerRadius;
     private WaypointPath[] _followOns = NoFollowOns;
 
     public WaypointPath(int id, string name, Vector3[] nodes, Quaternion[] rotations, WaypointPathKind kind)
@@ -23,7 +24,11 @@ public sealed class WaypointPath
         _nodes = nodes;
         _rotations = rotations.Length == nodes.Length ? rotations : new Quaternion[nodes.Length];
         Kind = kind;
+        _cornerRadius = CornerRadii(nodes);
     }
+
+    /// <summary>Radius beyond which the path never bends, metres (a straight node reports it).</summary>
+    public const float StraightRadius = 10000f;
 
     /// <summary>Index in its network's path list.</summary>
     public int Id { get; }
@@ -59,6 +64,39 @@ public sealed class WaypointPath
     public Vector3 Right(int node) => Vector3.Transform(Vector3.UnitX, Rotation(node));
 
     public Vector3 Forwards(int node) => Vector3.Transform(Vector3.UnitZ, Rotation(node));
+
+    /// <summary>How tightly the path bends at a node: the radius of the circle through it and its neighbours.</summary>
+    public float CornerRadius(int node) => _cornerRadius[Math.Clamp(node, 0, _cornerRadius.Length - 1)];
+
+    // Heading change at each inner node over the mean of its two legs.
+    private static float[] CornerRadii(Vector3[] nodes)
+    {
+        var r = new float[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            r[i] = StraightRadius;
+            if (i == 0 || i == nodes.Length - 1)
+            {
+                continue;
+            }
+
+            var a = new Vector2(nodes[i].X - nodes[i - 1].X, nodes[i].Z - nodes[i - 1].Z);
+            var b = new Vector2(nodes[i + 1].X - nodes[i].X, nodes[i + 1].Z - nodes[i].Z);
+            float la = a.Length(), lb = b.Length();
+            if (la < 1e-3f || lb < 1e-3f)
+            {
+                continue;
+            }
+
+            float angle = MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / (la * lb), -1f, 1f));
+            if (angle > 1e-3f)
+            {
+                r[i] = MathF.Min(StraightRadius, 0.5f * (la + lb) / angle);
+            }
+        }
+
+        return r;
+    }
 
     internal void SetFollowOns(WaypointPath[] followOns) => _followOns = followOns;
 }
