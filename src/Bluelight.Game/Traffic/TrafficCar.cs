@@ -5,6 +5,7 @@ using Bluelight.Engine.Physics;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Routines;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.World.Models;
 
 namespace Bluelight.Game.Traffic;
 
@@ -82,6 +83,10 @@ public partial class TrafficCar : Behaviour
     private float _lastStepTime = -1f;
     private WorldWrap? _wrap;
     private WaypointPath? _nextWay;
+    private CivilianCarLights? _lights;
+
+    // Start has run: the policing parts restart their routines on re-enabling only after it.
+    private bool _started;
 
     /// <summary>Called when the stuck rule takes the car out; without it the car is destroyed.</summary>
     public Action<TrafficCar>? StuckRemover { get; set; }
@@ -285,6 +290,7 @@ public partial class TrafficCar : Behaviour
         myRigidbody = GetComponent<Rigidbody>();
         PulloverPosTarget ??= Transform.Find("PUPOSE");
         mRayC ??= Transform.Find("RayC");
+        _lights = GetComponent<CivilianCarLights>();
     }
 
     protected override void OnEnable()
@@ -316,6 +322,8 @@ public partial class TrafficCar : Behaviour
         {
             Init(path, 1);
         }
+
+        _started = true;
     }
 
     protected override void Update()
@@ -537,6 +545,7 @@ public partial class TrafficCar : Behaviour
             }
         }
 
+        _lights?.SetBraking(brake > 0f);
         CarWheelsTransform wt = wheelsTransforms;
         if (wt.backRight2 != null)
         {

@@ -147,7 +147,8 @@ public static class TrafficNetworkBuilder
         {
             if (lanes.TryGetValue((loc.SegmentId, loc.Forward, loc.Lane), out var p) && p.Count >= 3)
             {
-                spawnPoints.Add(new WaypointPoint(p, Math.Clamp((int)(loc.Progress * (p.Count - 1)), 1, p.Count - 2)));
+                // Node 1, just past the junction: a towed car starts driving its path from there.
+                spawnPoints.Add(new WaypointPoint(p, 1));
             }
         }
 

@@ -5,8 +5,10 @@ using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Hooks;
+using Bluelight.Game.Policing;
 using Bluelight.Game.World;
 using Bluelight.Game.World.Maps;
+using Bluelight.Game.World.Models;
 
 namespace Bluelight.Game.Traffic;
 
@@ -42,9 +44,6 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     /// <summary>Cars are never put nearer each other than this.</summary>
     public float CarSpacing = 30f;
 
-    /// <summary>Tries of the tow spawn search before it takes the farthest point.</summary>
-    public int SpawnSearchTries = 32;
-
     // One per thread: headless tests run scenes side by side.
     [ThreadStatic]
     private static TrafficSpawner? s_instance;
@@ -60,8 +59,18 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
 
     public static TrafficSpawner? Instance => s_instance;
 
-    /// <summary>Builds a car model; the default is the civilian car builder.</summary>
-    public Func<Scene, GameObject, int, GameObject> ModelFactory { get; set; } = TemporaryCarModel.Build;
+    /// <summary>
+    /// The bodies of the pool in turn: mostly cars, a van or pickup now and then, few trucks and buses, as on a
+    /// town's streets.
+    /// </summary>
+    public static readonly CivilianCarKind[] KindCycle =
+    {
+        CivilianCarKind.Saloon, CivilianCarKind.Hatchback, CivilianCarKind.Estate, CivilianCarKind.Coupe,
+        CivilianCarKind.Saloon, CivilianCarKind.Van, CivilianCarKind.Hatchback, CivilianCarKind.Pickup,
+        CivilianCarKind.Estate, CivilianCarKind.Saloon, CivilianCarKind.BoxTruck, CivilianCarKind.Hatchback,
+        CivilianCarKind.Coupe, CivilianCarKind.Saloon, CivilianCarKind.Van, CivilianCarKind.Estate,
+        CivilianCarKind.Hatchback, CivilianCarKind.Bus, CivilianCarKind.Pickup, CivilianCarKind.Saloon,
+    };
 
     /// <summary>The traffic network of the map in play, or null outside a level.</summary>
     public TrafficNetwork? Network { get; private set; }
@@ -105,6 +114,7 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         }
 
         _nextCheck = Time.Time + CheckInterval;
+        HandToPolicing();
     }
 
     public void ClearTraffic()
@@ -119,57 +129,8 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         MapId = -1;
     }
 
-    /// <summary>
-    /// A tow spawn point farther than <see cref="SafeDistanceForSpawn"/> from <paramref name="player"/>: random
-    /// picks for a while, then the farthest point, so the search always ends. Null when the map has none.
-    /// </summary>
-    public WaypointPoint? ChooseSpawnPoint(Vector3 player)
-    {
-        TrafficNetwork? net = Network;
-        if (net == null || net.TrafficCarSpawnPoints.Count == 0)
-        {
-            return null;
-        }
-
-        IReadOnlyList<WaypointPoint> points = net.TrafficCarSpawnPoints;
-        for (int i = 0; i < SpawnSearchTries; i++)
-        {
-            WaypointPoint p = points[Random.Range(0, points.Count)];
-            if (net.FlatDistance(player, p.Position) > net.SafeDistanceForSpawn)
-            {
-                return p;
-            }
-        }
-
-        WaypointPoint far = points[0];
-        float farD = -1f;
-        for (int i = 0; i < points.Count; i++)
-        {
-            float d = net.FlatDistance(player, points[i].Position);
-            if (d > farD)
-            {
-                farD = d;
-                far = points[i];
-            }
-        }
-
-        return far;
-    }
-
     /// <summary>Puts a car at a point, 1 unit up, at rest and switched on, driving its path from the next node.</summary>
     public void PlaceCar(TrafficCar car, WaypointPoint point) => PlaceCar(car, point.Path, point.Node, 1f);
-
-    /// <summary>Brings a car back at a tow spawn point away from the player; the point, or null when there is none.</summary>
-    public WaypointPoint? RePlace(TrafficCar car, Vector3 player)
-    {
-        WaypointPoint? p = ChooseSpawnPoint(player);
-        if (p != null)
-        {
-            PlaceCar(car, p);
-        }
-
-        return p;
-    }
 
     /// <summary>True when the car may be moved about: not stopped, fleeing or wrecked.</summary>
     public static bool IsFree(TrafficCar car)
@@ -422,22 +383,42 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         _root ??= Scene.CreateObject("CityTraffic");
         while (_pool.Count < count)
         {
-            GameObject model = ModelFactory(Scene, _root, _pool.Count);
+            int i = _pool.Count;
+            CivilianCarKind kind = KindCycle[i % KindCycle.Length];
+            GameObject model = CivilianCarBuilder.Build(Scene, _root, kind, Random.Range(0, 64), physical: true).GameObject;
             model.SetActive(false);
             TrafficCar car = model.GetComponent<TrafficCar>() ?? model.AddComponent<TrafficCar>();
             car.Configure();
             car.StuckRemover = RemoveStuck;
+            PolicingSetup.FitTrafficCar(model);
             _pool.Add(car);
         }
+    }
+
+    // The policing manager tows to the map's spawn points and sends runners round its chase routes.
+    private void HandToPolicing()
+    {
+        ANPRManager? amg = ANPRManager.Instance;
+        TrafficNetwork? net = Network;
+        if (amg == null || net == null)
+        {
+            return;
+        }
+
+        amg.TrafficCarSpawnPoints.Clear();
+        amg.TrafficCarSpawnPoints.AddRange(net.TrafficCarSpawnPoints);
+        amg.ChaseRoutePoints.Clear();
+        amg.ChaseRoutePoints.AddRange(net.ChaseRoutePoints);
+        amg.SafeDistanceForSpawn = net.SafeDistanceForSpawn;
     }
 
     private void RemoveStuck(TrafficCar car)
     {
         Vector3 player = TryGetPlayer(out Vector3 p, out _) ? p : car.Transform.Position;
         car.GameObject.SetActive(false);
-        if (!TryPlaceAhead(car, player))
+        if (!TryPlaceAhead(car, player) && !TryPlaceNear(car, player, SafeDistanceForSpawn, 3000f, false))
         {
-            RePlace(car, player);
+            Debug.LogWarning("A stuck traffic car found no free road to come back on.");
         }
     }
 }
