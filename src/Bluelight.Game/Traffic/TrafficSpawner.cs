@@ -35,6 +35,9 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     /// <summary>Moved cars come back no farther ahead than this.</summary>
     public float AheadDistance = 600f;
 
+    /// <summary>At the level's start no car is put on the road this far ahead of the player.</summary>
+    public float KeepClearAhead = 300f;
+
     /// <summary>How often the cars are looked over, seconds.</summary>
     public float CheckInterval = 0.5f;
 
@@ -56,6 +59,9 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     private Vector3 _lastPlayer;
     private Vector3 _travel = Vector3.UnitZ;
     private Camera? _camera;
+
+    // While the level starts: the road straight ahead of the spawn stays free, so the player sets off unhindered.
+    private bool _keepClear;
 
     public static TrafficSpawner? Instance => s_instance;
 
@@ -98,11 +104,15 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         Network = TrafficNetworkBuilder.For(layout);
         MapId = mapId;
         MovedAhead = 0;
+
+        // Room for every lane up front: the look-overs then never grow the list.
+        _candidates.Capacity = Math.Max(_candidates.Capacity, Network.LanePaths.Count);
         int wanted = CarsPerMap[Math.Clamp(mapId, 0, CarsPerMap.Length - 1)];
         EnsurePool(wanted);
         Vector3 spawn = layout.SpawnPosition;
         _lastPlayer = spawn;
         _travel = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, layout.SpawnHeading, 0f));
+        _keepClear = true;
         for (int i = 0; i < wanted; i++)
         {
             TrafficCar car = _pool[i];
@@ -112,6 +122,8 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
                 TryPlaceNear(car, spawn, 40f, 2000f, false);
             }
         }
+
+        _keepClear = false;
 
         _nextCheck = Time.Time + CheckInterval;
         HandToPolicing();
@@ -257,6 +269,11 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
                 continue;
             }
 
+            if (_keepClear && InSpawnCorridor(d))
+            {
+                continue;
+            }
+
             if (ahead && (Vector3.Dot(d, _travel) < 0.35f * dist || InView(at + new Vector3(0f, 1f, 0f), dist)))
             {
                 continue;
@@ -267,6 +284,14 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         }
 
         return false;
+    }
+
+    /// <summary>Along the spawn's heading, up to <see cref="KeepClearAhead"/> metres and a road's width either side.</summary>
+    private bool InSpawnCorridor(Vector3 fromSpawn)
+    {
+        float along = Vector3.Dot(fromSpawn, _travel);
+        float across = MathF.Abs((fromSpawn.X * _travel.Z) - (fromSpawn.Z * _travel.X));
+        return along > -20f && along < KeepClearAhead && across < 12f;
     }
 
     private bool TooCloseToCars(TrafficCar self, Vector3 at)
@@ -296,8 +321,8 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
             at = Network.Layout.WrapPosition(at);
         }
 
+        // A running driving routine carries on with the new path (restarting it would allocate).
         GameObject go = car.GameObject;
-        car.StopMoveCarCalc();
         car.SetAsleep(false);
         car.ResetDriving();
         go.Transform.SetPositionAndRotation(at + new Vector3(0f, lift, 0f), p.Rotation(node));
