@@ -38,6 +38,9 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     /// <summary>At the level's start no car is put on the road this far ahead of the player.</summary>
     public float KeepClearAhead = 300f;
 
+    /// <summary>...and this far to either side, so no car from a side street meets the player in the first seconds.</summary>
+    public float KeepClearAside = 60f;
+
     /// <summary>How often the cars are looked over, seconds.</summary>
     public float CheckInterval = 0.5f;
 
@@ -286,12 +289,12 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         return false;
     }
 
-    /// <summary>Along the spawn's heading, up to <see cref="KeepClearAhead"/> metres and a road's width either side.</summary>
+    /// <summary>Along the spawn's heading, up to <see cref="KeepClearAhead"/> metres and <see cref="KeepClearAside"/> either side.</summary>
     private bool InSpawnCorridor(Vector3 fromSpawn)
     {
         float along = Vector3.Dot(fromSpawn, _travel);
         float across = MathF.Abs((fromSpawn.X * _travel.Z) - (fromSpawn.Z * _travel.X));
-        return along > -20f && along < KeepClearAhead && across < 12f;
+        return along > -20f && along < KeepClearAhead && across < KeepClearAside;
     }
 
     private bool TooCloseToCars(TrafficCar self, Vector3 at)
