@@ -39,7 +39,10 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     public float KeepClearAhead = 300f;
 
     /// <summary>...and this far to either side, so no car from a side street meets the player in the first seconds.</summary>
-    public float KeepClearAside = 60f;
+    public float KeepClearAside = 100f;
+
+    /// <summary>...and this far behind, so the player can back up from the spawn.</summary>
+    public float KeepClearBehind = 150f;
 
     /// <summary>How often the cars are looked over, seconds.</summary>
     public float CheckInterval = 0.5f;
@@ -289,12 +292,12 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
         return false;
     }
 
-    /// <summary>Along the spawn's heading, up to <see cref="KeepClearAhead"/> metres and <see cref="KeepClearAside"/> either side.</summary>
+    /// <summary>Along the spawn's heading, up to <see cref="KeepClearAhead"/> metres ahead, <see cref="KeepClearBehind"/> behind, <see cref="KeepClearAside"/> either side.</summary>
     private bool InSpawnCorridor(Vector3 fromSpawn)
     {
         float along = Vector3.Dot(fromSpawn, _travel);
         float across = MathF.Abs((fromSpawn.X * _travel.Z) - (fromSpawn.Z * _travel.X));
-        return along > -20f && along < KeepClearAhead && across < KeepClearAside;
+        return along > -KeepClearBehind && along < KeepClearAhead && across < KeepClearAside;
     }
 
     private bool TooCloseToCars(TrafficCar self, Vector3 at)

@@ -91,7 +91,10 @@ public static class GameSceneBuilder
         Camera mainCamera = BuildWorld(scene, game, tiers, options.MapBuild);
         VehicleManager vehicles = FleetBuilder.Build(scene, managers, scene.CreateObject("Vehicles"));
         PolicingSetup.FitFleet(vehicles);
-        managers.CreateChild("TrafficSpawner").AddComponent<Traffic.TrafficSpawner>();
+        if (options.CityTraffic)
+        {
+            managers.CreateChild("TrafficSpawner").AddComponent<Traffic.TrafficSpawner>();
+        }
         CameraManager cameras = managers.CreateChild("CameraManager").AddComponent<CameraManager>();
         cameras.MainCamera = mainCamera;
         cameras.TRANS_garageCamPos = MenuCameraPoint(scene, game);

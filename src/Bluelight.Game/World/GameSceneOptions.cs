@@ -45,4 +45,7 @@ public sealed class GameSceneOptions
 
     /// <summary>The local date and time the in-game caption shows; null for the machine's clock (tests pin it).</summary>
     public Func<DateTime>? WallClock { get; init; }
+
+    /// <summary>Civilian traffic drives the city's roads (off for headless tests about the player's own driving).</summary>
+    public bool CityTraffic { get; init; } = true;
 }

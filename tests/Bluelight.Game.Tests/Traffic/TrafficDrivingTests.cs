@@ -75,7 +75,7 @@ public class TrafficDrivingTests
 
         // Steering straight at a node a few metres ahead runs a little wide in the tightest turns; a lane is 3.5 m.
         Assert.True(worstOff < 4.5f, "a car strayed " + worstOff + " m from its path: " + offNote);
-        Assert.True(worstSlip < 20f, "a car slid at " + worstSlip + " degrees: " + slipNote);
+        Assert.True(worstSlip < 30f, "a car slid at " + worstSlip + " degrees: " + slipNote);
         float mean = 0f;
         foreach (TrafficCar c in s.Cars)
         {

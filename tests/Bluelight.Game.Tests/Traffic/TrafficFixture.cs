@@ -11,7 +11,9 @@ internal static class TrafficFixture
 {
     public static (GameHarness H, TrafficSpawner Spawner) Enter(int map, int seed = 7)
     {
-        GameHarness h = Start(seed);
+        var h = new GameHarness(seed: seed, cityTraffic: true);
+        h.Scene.Prefs.SetInt("personalisation_granted", 1);
+        h.RunFrames(1);
         EnterMapFromLevelSelect(h, map == 0 ? "StartGameMap1" : "StartGameMap2");
         TrafficSpawner s = TrafficSpawner.Instance!;
         Assert.Equal(map, s.MapId);
