@@ -1,5 +1,10 @@
 using Bluelight.Bench;
 
+if (args.Contains("--traffic"))
+{
+    return TrafficBench.Run(args);
+}
+
 if (args.Contains("--startup"))
 {
     return StartupBench.Run(args);
