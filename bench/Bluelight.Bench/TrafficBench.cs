@@ -67,6 +67,7 @@ public static class TrafficBench
         Vector3 lastPos = Vector3.Zero;
         bool started = false;
         WorldWrap wrap = WorldWrap.Of(session.Scene);
+        TrafficSpawner? spawner = session.Scene.FindObjectOfType<TrafficSpawner>(true);
         for (int i = 0; i < frames * 2 && bench != null && !bench.Finished; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -85,7 +86,6 @@ public static class TrafficBench
             }
 
             Bluelight.Engine.Scene.Transform? car = VehicleManager.Instance?.GetActiveVehicle()?.Container?.Transform;
-            TrafficSpawner? spawner = TrafficSpawner.Instance;
             if (car == null)
             {
                 continue;
@@ -135,8 +135,8 @@ public static class TrafficBench
 
         samples.Sort();
         double Pct(double p) => samples.Count == 0 ? 0 : samples[Math.Min(samples.Count - 1, (int)(p * samples.Count))];
-        int cars = TrafficSpawner.Instance?.Cars.Count ?? 0;
-        int moved = TrafficSpawner.Instance?.MovedAhead ?? 0;
+        int cars = spawner?.Cars.Count ?? 0;
+        int moved = spawner?.MovedAhead ?? 0;
         string every = encounters > 0 ? (measuredSeconds / encounters).ToString("F1", CultureInfo.InvariantCulture) : "never";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-traffic: map={map} traffic={(traffic ? "on" : "off")} cars={cars} seconds={measuredSeconds:F0} driven_m={driven:F0} encounters={encounters} one_every_s={every} moved_ahead={moved} median_ms={Pct(0.5):F3} p95_ms={Pct(0.95):F3} p99_ms={Pct(0.99):F3}"));
