@@ -49,7 +49,7 @@ public static class SettingsScreen
         menu.Back = back;
         menu.BackPlate = back.GetComponent<Image>();
 
-        UiKit.Label(screen, "Keys", "\u2191 \u2193  choose     \u2190 \u2192  change     ENTER  switch     ESC  back", 18f, new Vector2(0.5f, 0f),
+        UiKit.Label(screen, "Keys", "<b>\u2191 \u2193</b> choose  \u00B7  <b>\u2190 \u2192</b> change  \u00B7  <b>ENTER</b> switch  \u00B7  <b>ESC</b> back", 18f, new Vector2(0.5f, 0f),
             new Vector2(0f, 58f), new Vector2(640f, 26f), TextAnchor.MiddleCenter, color: UiKit.TextMuted);
         return screen;
     }
