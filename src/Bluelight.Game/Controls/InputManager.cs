@@ -76,6 +76,14 @@ public class InputManager : Behaviour
 
     public bool LastMenuConfirm;
 
+    /// <summary>How far a stick must lean before it counts as a menu step; one push is one step.</summary>
+    public float MenuDeadZone = 0.5f;
+
+    /// <summary>This frame's menu step and confirm, read once a frame so every menu sees the same edge.</summary>
+    public float MenuNavigationThisFrame { get; private set; }
+
+    public bool MenuConfirmThisFrame { get; private set; }
+
     public bool LastBackscreenKey;
 
     public bool LastTopButton;
@@ -530,6 +538,9 @@ public class InputManager : Behaviour
         {
             SetControllerActiveState(false);
         }
+
+        MenuNavigationThisFrame = GetMenuNavigation();
+        MenuConfirmThisFrame = GetMenuConfirm();
     }
 
     // ----- Semantic queries -----
@@ -628,7 +639,8 @@ public class InputManager : Behaviour
         float vert = GetControllerInputValue("left_analog_vertical");
         float hor = GetControllerInputValue("left_analog_horizontal");
         float n = vert != 0f ? vert + x : hor != 0f ? hor + x : x;
-        n = Math.Clamp(n, -1f, 1f);
+        // Quantised, so a stick passing through many values on one push gives one step.
+        n = Math.Abs(n) < MenuDeadZone ? 0f : Math.Sign(n);
         if (n == LastMenuNavigation)
         {
             return 0f;

@@ -82,6 +82,7 @@ public static class StateDump
         PolicingDump.Write(w, session);
         WritePopup(w, ctx.Popup);
         RatingDump.Write(w, scene);
+        MenuNavDump.Write(w, scene);
         WriteClickLock(w, ctx.ClickLock);
         WriteToast(w, ctx);
         WritePrefs(w, scene.Prefs);

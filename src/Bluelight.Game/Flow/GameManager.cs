@@ -256,9 +256,10 @@ public class GameManager : Behaviour
         }
 
         Interface.ButtonHandler? back = Interface.MenuConfirmKey.Instance?.BackButtonOnTop();
-        if (back != null)
+        // An overlay without a way back (the stop dialog) stays until it is answered.
+        if (back != null || Interface.ScreenOptionHighlightHandler.OverlayOnTop(Scene) != null)
         {
-            back.OnControllerSelect();
+            back?.OnControllerSelect();
             return;
         }
 

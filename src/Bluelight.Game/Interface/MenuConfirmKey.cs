@@ -45,11 +45,13 @@ public class MenuConfirmKey : Behaviour
     protected override void Update()
     {
         InputState? input = Scene.Services.Get<InputState>();
-        if (input == null || !input.GetKeyDown(KeyCode.Return))
+        // A highlighted option takes Enter itself; pressing the default too would act twice.
+        if (input == null || !input.GetKeyDown(KeyCode.Return) || ScreenOptionHighlightHandler.OwnsConfirm(Scene))
         {
             return;
         }
 
+        ScreenOptionHighlightHandler.TakeConfirm(Scene);
         Confirm();
     }
 
@@ -81,6 +83,11 @@ public class MenuConfirmKey : Behaviour
     /// <summary>The back button of the screen on top, when that screen has one and it can be pressed.</summary>
     public ButtonHandler? BackButtonOnTop()
     {
+        if (ScreenOptionHighlightHandler.OverlayOnTop(Scene) is { } overlay)
+        {
+            return overlay.BackButton;
+        }
+
         ScreenManager? screens = ScreenManager.Instance;
         return screens == null ? null : ButtonOf(BackButtons, TopShownScreen(screens));
     }

@@ -189,6 +189,29 @@ public static class GameSceneBuilder
         return camera;
     }
 
+    // Controller and keyboard rings: every screen with options, starting on the button Enter presses there. The in-game
+    // screen has none (its buttons drive the car); the settings screen walks its rows itself.
+    private static void AttachMenuOptions(GameObject?[] objects, MenuConfirmKey confirm)
+    {
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var type = (ScreenManager.ScreenType)i;
+            if (objects[i] is not { } root || type is Loading or Ingame or Settings)
+            {
+                continue;
+            }
+
+            MenuOptions.Attach(root, type, confirm.DefaultButtons[i]).HorizontalKeys = type != BikeSelect;
+        }
+    }
+
+    private static ButtonHandler? FindButton(GameObject root, ButtonHandler.ButtonType action)
+    {
+        var found = new List<ButtonHandler>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return found.Find(b => b.ButtonActionType == action);
+    }
+
     private static Text BuildInterface(Scene scene, GameManager game, ScreenManager screens, IngameMessageManager banner,
         MessagePopupManager popup, ClickLockManager clickLock, ToastPresenter toast, MenuConfirmKey confirm, GarageOperations garage,
         RatingPopupManager rating)
@@ -231,14 +254,24 @@ public static class GameSceneBuilder
         confirm.SetBack(ControlSelectAdvanced, settingsBack);
         confirm.SetBack(Settings, settingsScreenBack);
 
+        AttachMenuOptions(objects, confirm);
+
         // The star screen lies over every screen and under the popups that answer it.
         GameObject ratingLayer = scene.CreateObject("Rating");
         ratingLayer.AddComponent<Canvas>().SortOrder = 5;
         RatingScreen.Build(ratingLayer, rating);
+        if (ratingLayer.Transform.Find("RateScreen")?.GameObject is { } stars)
+        {
+            MenuOptions.Overlay(stars, FindButton(stars, ButtonHandler.ButtonType.RateLater));
+        }
 
         GameObject popups = scene.CreateObject("Popups");
         popups.AddComponent<Canvas>().SortOrder = 10;
         PopupLayer.Build(popups, popup);
+        if (popup.Container != null)
+        {
+            MenuOptions.Attach(popup.Container, Menu).IsPopupMessage = true;
+        }
 
         GameObject overlay = scene.CreateObject("Overlay");
         overlay.AddComponent<Canvas>().SortOrder = 20;

@@ -51,10 +51,11 @@ public class ControlLayoutTests
         using var h = new GameHarness(seed: 8);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
         h.RunFrames(1);
+        // The top face button: the bottom one would confirm the menu's highlighted option.
         h.Input.ConnectController(0, "Xbox Wireless Controller");
-        h.Input.SetGamepadButton(0, GamepadButton.FaceBottom, true);
+        h.Input.SetGamepadButton(0, GamepadButton.FaceTop, true);
         h.RunFrames(2);
-        h.Input.SetGamepadButton(0, GamepadButton.FaceBottom, false);
+        h.Input.SetGamepadButton(0, GamepadButton.FaceTop, false);
         h.RunFrames(1);
         Assert.True(h.Context.ControllerActive());
 

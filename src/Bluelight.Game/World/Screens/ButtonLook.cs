@@ -1,11 +1,15 @@
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Interface;
 
 namespace Bluelight.Game.World.Screens;
 
-/// <summary>Lightens a button under the pointer and darkens it while pressed.</summary>
-public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+/// <summary>
+/// Lightens a button under the pointer and darkens it while pressed; a menu highlight replaces the
+/// plate's colours and the pointer shading then works on the highlight, so the two never undo each other.
+/// </summary>
+public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IOptionHighlight
 {
     public Image? Plate;
 
@@ -13,8 +17,38 @@ public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     public Color NormalBottom;
 
+    /// <summary>The edge drawn round a highlighted plate, so the highlight reads on any plate colour.</summary>
+    public static readonly Color HighlightEdge = new(1f, 0.78f, 0.3f, 1f);
+
     private bool _hover;
     private bool _down;
+    private bool _highlighted;
+    private Color _highlight;
+    private Color _edge;
+    private float _edgeWidth;
+    private bool _edgeKept;
+
+    public bool IsHighlighted => _highlighted;
+
+    public void SetHighlight(bool on, Color colour)
+    {
+        if (Plate != null && on && !_edgeKept)
+        {
+            _edge = Plate.OutlineColor;
+            _edgeWidth = Plate.OutlineWidth;
+            _edgeKept = true;
+        }
+
+        _highlighted = on;
+        _highlight = colour;
+        if (Plate != null && _edgeKept)
+        {
+            Plate.OutlineColor = on ? HighlightEdge : _edge;
+            Plate.OutlineWidth = on ? 4f : _edgeWidth;
+        }
+
+        Apply();
+    }
 
     public void OnPointerEnter(PointerEventData eventData)
     {
@@ -55,8 +89,8 @@ public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         }
 
         float k = _down ? 0.75f : _hover ? 1.25f : 1f;
-        Plate.Color = Scale(Normal, k);
-        Plate.GradientColor = Scale(NormalBottom, k);
+        Plate.Color = Scale(_highlighted ? _highlight : Normal, k);
+        Plate.GradientColor = Scale(_highlighted ? _highlight : NormalBottom, k);
     }
 
     private static Color Scale(Color c, float k) => new(Math.Min(1f, c.R * k), Math.Min(1f, c.G * k), Math.Min(1f, c.B * k), c.A);

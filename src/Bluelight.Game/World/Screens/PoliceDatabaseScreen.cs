@@ -80,6 +80,7 @@ public static class PoliceDatabaseScreen
         ButtonHandler close = TerminalKit.KeyButton(page, ButtonHandler.ButtonType.ANPR_ClosePoliceDatabase, "BACK", "Esc", Vector2.Zero,
             new Vector2(28f, 28f), new Vector2(200f, 64f), ButtonStyle.Primary, Vector2.Zero);
 
+        MenuOptions.Overlay(page, close, Flow.ScreenManager.ScreenType.Ingame);
         page.SetActive(false);
         return new PoliceDatabaseView(page, holder.GameObject, mug, prisonerId, none.GameObject, stats1, stats2, status, crimes, dates, close);
     }

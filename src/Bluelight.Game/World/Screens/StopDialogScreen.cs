@@ -68,6 +68,7 @@ public static class StopDialogScreen
             buttons[i] = TerminalKit.KeyButton(card, row[i].Action, row[i].Caption, row[i].Key, bl, at, size, row[i].Style, bl).GameObject;
         }
 
+        MenuOptions.Overlay(screen, null, Flow.ScreenManager.ScreenType.Ingame);
         screen.SetActive(false);
         return new StopDialogView(screen, card, portrait, details, offences, speech, buttons);
     }
