@@ -10,6 +10,12 @@ public sealed class ScreenButtons
 
     public ButtonHandler? ButtonEvent;
 
+    /// <summary>An option that is not a menu button (the consent answers): what confirm does instead.</summary>
+    public Action? OtherEvent;
+
+    /// <summary>The option's object, for the dump.</summary>
+    public string Name => ButtonEvent?.GameObject.Name ?? ButtonSprite?.GameObject.Name ?? string.Empty;
+
     /// <summary>The option's normal colour, captured when the option is made.</summary>
     public Color DefaultColor { get; }
 
@@ -31,11 +37,37 @@ public sealed class ScreenButtons
         {
             Look.SetHighlight(on, highlight);
         }
-        else if (ButtonSprite != null)
+        else if (ButtonSprite != null && on != _shown)
         {
-            ButtonSprite.Color = on ? highlight : DefaultColor;
+            // A plain plate may be recoloured by its screen meanwhile (the garage's chosen vehicle): it gets back
+            // the colour it had only while it still shows ours, and the edge marks the highlight either way.
+            Image plate = ButtonSprite;
+            if (on)
+            {
+                _before = plate.Color;
+                _edge = plate.OutlineColor;
+                _edgeWidth = plate.OutlineWidth;
+                plate.Color = highlight;
+            }
+            else if (plate.Color == highlight)
+            {
+                plate.Color = _before;
+            }
+
+            plate.OutlineColor = on ? HighlightEdge : _edge;
+            plate.OutlineWidth = on ? 4f : _edgeWidth;
         }
+
+        _shown = on;
     }
+
+    /// <summary>The edge round a highlighted plate, so the highlight reads on any plate colour.</summary>
+    public static readonly Color HighlightEdge = new(1f, 0.78f, 0.3f, 1f);
+
+    private bool _shown;
+    private Color _before;
+    private Color _edge;
+    private float _edgeWidth;
 
     /// <summary>Shown options only take part in the ring (the popup hides the buttons it does not use).</summary>
     public bool IsShown => ButtonEvent != null ? ButtonEvent.GameObject.ActiveInHierarchy : ButtonSprite?.GameObject.ActiveInHierarchy ?? false;

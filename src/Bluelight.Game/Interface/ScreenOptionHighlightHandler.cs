@@ -55,7 +55,7 @@ public class ScreenOptionHighlightHandler : Behaviour
 
     /// <summary>The highlighted option's object name, or empty.</summary>
     public string HighlightedName
-        => SelectedID >= 0 && SelectedID < Buttons.Count && IsSetup ? NameOf(Buttons[SelectedID]) : string.Empty;
+        => SelectedID >= 0 && SelectedID < Buttons.Count && IsSetup ? Buttons[SelectedID].Name : string.Empty;
 
     /// <summary>The handler that acts this frame, if any (for the dump and the Enter key).</summary>
     public static ScreenOptionHighlightHandler? ActingIn(Scene scene)
@@ -218,7 +218,15 @@ public class ScreenOptionHighlightHandler : Behaviour
         }
 
         TakeConfirm(Scene);
-        Buttons[SelectedID].ButtonEvent?.OnControllerSelect();
+        ScreenButtons option = Buttons[SelectedID];
+        if (option.ButtonEvent != null)
+        {
+            option.ButtonEvent.OnControllerSelect();
+        }
+        else
+        {
+            option.OtherEvent?.Invoke();
+        }
     }
 
     /// <summary>Draws the highlight on <see cref="SelectedID"/> and every other option in its normal colour.</summary>
@@ -332,7 +340,4 @@ public class ScreenOptionHighlightHandler : Behaviour
     private static bool PopupShown(Scene scene) => MessagePopupManager.Instance is { IsShown: true } p && p.Scene == scene;
 
     private static InputManager? Controller(Scene scene) => InputManager.Instance is { } im && im.Scene == scene ? im : null;
-
-    private static string NameOf(ScreenButtons option)
-        => option.ButtonEvent?.GameObject.Name ?? option.ButtonSprite?.GameObject.Name ?? string.Empty;
 }

@@ -17,9 +17,6 @@ public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     public Color NormalBottom;
 
-    /// <summary>The edge drawn round a highlighted plate, so the highlight reads on any plate colour.</summary>
-    public static readonly Color HighlightEdge = new(1f, 0.78f, 0.3f, 1f);
-
     private bool _hover;
     private bool _down;
     private bool _highlighted;
@@ -43,7 +40,7 @@ public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         _highlight = colour;
         if (Plate != null && _edgeKept)
         {
-            Plate.OutlineColor = on ? HighlightEdge : _edge;
+            Plate.OutlineColor = on ? ScreenButtons.HighlightEdge : _edge;
             Plate.OutlineWidth = on ? 4f : _edgeWidth;
         }
 

@@ -1,5 +1,6 @@
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Ads;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Interface;
 
@@ -23,6 +24,14 @@ public static class MenuOptions
             {
                 handler.StartingSelection = i;
             }
+        }
+
+        var answers = new List<ConsentButton>();
+        root.GetComponentsInChildren(answers, includeInactive: true);
+        for (int i = 0; i < answers.Count; i++)
+        {
+            ConsentButton answer = answers[i];
+            handler.Buttons.Add(new ScreenButtons(answer.GameObject.GetComponent<Image>(), null) { OtherEvent = answer.Answer });
         }
 
         return handler;
