@@ -13,9 +13,9 @@ public static class KeyboardHelp
 
     public static readonly KeyboardKeyRow[] Keys =
     {
-        new("W / Up", "accelerate", ""),
-        new("S / Down", "brake, then reverse", ""),
-        new("A, D / Left, Right", "steer", "garage: previous, next vehicle"),
+        new("W / Up", "accelerate", "highlight the option above"),
+        new("S / Down", "brake, then reverse", "highlight the option below"),
+        new("A, D / Left, Right", "steer", "Left, Right: previous, next option; garage: previous, next vehicle"),
         new("Space", "handbrake", ""),
         new("N", "nitro (where fitted)", ""),
         new("Left/Right Shift", "motorbike: lean back (wheelie; nose up in the air)", ""),
@@ -23,7 +23,7 @@ public static class KeyboardHelp
         new("Q or C", "next siren (stinger, wail, yelp, off)", ""),
         new("V", "next camera angle", ""),
         new("Escape", "pause menu (muted); back", "back; quit dialog on the main menu"),
-        new("Enter", "", "confirm"),
+        new("Enter", "", "confirm: the highlighted option, else the main button"),
         new("H", "keyboard help", "keyboard help"),
         new("F11", "full screen on/off", "full screen on/off"),
     };
