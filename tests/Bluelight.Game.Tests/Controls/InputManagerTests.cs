@@ -204,16 +204,16 @@ public class InputManagerTests
         for (int i = 0; i < 5; i++)
         {
             rig.Frames();
-            steps.Add(rig.Manager.GetMenuNavigation());
+            steps.Add(rig.Manager.MenuNavigationThisFrame);
         }
 
         Assert.Equal([1f, 0f, 0f, 0f, 0f], steps);
         rig.Device.SetGamepadButton(0, GamepadButton.DpadDown, false);
         rig.Frames();
-        Assert.Equal(0f, rig.Manager.GetMenuNavigation());
+        Assert.Equal(0f, rig.Manager.MenuNavigationThisFrame);
         rig.Device.SetGamepadAxis(0, GamepadAxis.LeftY, 1f);
         rig.Frames();
-        Assert.Equal(-1f, rig.Manager.GetMenuNavigation());
+        Assert.Equal(-1f, rig.Manager.MenuNavigationThisFrame);
 
         rig.Device.SetGamepadButton(0, GamepadButton.FaceTop, true);
         rig.Frames();
@@ -223,9 +223,9 @@ public class InputManagerTests
 
         rig.Device.SetGamepadButton(0, GamepadButton.Start, true);
         rig.Frames();
-        Assert.True(rig.Manager.GetMenuConfirm());
+        Assert.True(rig.Manager.MenuConfirmThisFrame);
         rig.Frames();
-        Assert.False(rig.Manager.GetMenuConfirm());
+        Assert.False(rig.Manager.MenuConfirmThisFrame);
 
         rig.Device.PressKey(KeyCode.Escape);
         rig.Frames();
