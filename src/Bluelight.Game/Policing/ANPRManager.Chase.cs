@@ -35,6 +35,7 @@ public partial class ANPRManager
     public float ChaseCurrentHP = 100f;
     public GameObject? ActivePoliceCar;
 
+    private readonly List<(TrafficCar Car, Coroutine Timer)> _wrecks = new();
     private bool _towing;
 
     /// <summary>Distance to the runner last measured, metres (nearest copy on the wrapping map).</summary>
@@ -160,7 +161,24 @@ public partial class ANPRManager
     }
 
     /// <summary>Runs the wreck's 8 s here, so towing or re-placing the car cannot lose it.</summary>
-    public void StartWreckTimer(TrafficCar wrecked) => StartCoroutine(WreckTimer(wrecked));
+    public void StartWreckTimer(TrafficCar wrecked) => _wrecks.Add((wrecked, StartCoroutine(WreckTimer(wrecked))));
+
+    /// <summary>Wrecks still waiting when the level ends are over at once; their cars go with the level's traffic.</summary>
+    public void CancelWrecks()
+    {
+        for (int i = 0; i < _wrecks.Count; i++)
+        {
+            StopCoroutine(_wrecks[i].Timer);
+            if (!_wrecks[i].Car.IsDestroyed)
+            {
+                _wrecks[i].Car.WreckOver();
+                _wrecks[i].Car.CarEngineTuning(0);
+                _wrecks[i].Car.isChasing = false;
+            }
+        }
+
+        _wrecks.Clear();
+    }
 
     public (WaypointPath? Route, WaypointPoint? Point) GetClosestChaseRoutePoint(Vector3 originPos)
     {
@@ -290,6 +308,12 @@ public partial class ANPRManager
     private IEnumerator WreckTimer(TrafficCar wrecked)
     {
         yield return new WaitForSeconds(WreckSeconds);
+        _wrecks.RemoveAll(w => w.Car == wrecked);
+        if (wrecked.IsDestroyed)
+        {
+            yield break;
+        }
+
         wrecked.WreckOver();
         ChaseWrecked(wrecked);
     }

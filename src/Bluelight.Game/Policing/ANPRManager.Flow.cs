@@ -36,9 +36,15 @@ public partial class ANPRManager
         }
 
         DisarmArrestArea();
-        LastChaseEnd = RunnerCar != null && LastChaseEnd.Length == 0 ? "level left" : LastChaseEnd;
+        CancelWrecks();
+        if (RunnerCar != null && isActiveChase)
+        {
+            LastChaseEnd = "level left";
+        }
+
         ChaseEnded();
         ANPRControl(false, false);
+        ClearMessages();
     }
 
     /// <summary>A traffic car was put away or destroyed: its card, its chase and its stop go with it.</summary>

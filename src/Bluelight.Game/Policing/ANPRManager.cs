@@ -215,6 +215,16 @@ public partial class ANPRManager : Behaviour, IFlowPolicing
         }
     }
 
+    /// <summary>Empties the police line at once.</summary>
+    public void ClearMessages()
+    {
+        StopCoroutine(_messageRoutine);
+        _messageRoutine = null;
+        ReceivedANPRMsgs.Clear();
+        isANPRMsgOn = false;
+        HidePanel();
+    }
+
     private GameObject? Panel => ANPRMsgPanel ?? TXT_ANPRMsg?.Transform.Parent?.GameObject;
 
     private void HidePanel()

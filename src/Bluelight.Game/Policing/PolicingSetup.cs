@@ -29,6 +29,7 @@ public static class PolicingSetup
     {
         GameObject holder = managers.CreateChild(ManagerName);
         ANPRManager amg = holder.AddComponent<ANPRManager>();
+        holder.AddComponent<PolicingKeys>().AMG = amg;
         amg.ANPRArrestArea = CreateZone(holder, ArrestZoneName, TriggerArea.AreaType.ANPRArrest, ArrestZoneSize, ArrestZoneWait);
         amg.TriggerArea_ChaseEnd = CreateZone(holder, ChaseEndZoneName, TriggerArea.AreaType.ChaseEnd, ChaseEndZoneSize, ChaseEndZoneWait);
         return amg;
@@ -66,6 +67,7 @@ public static class PolicingSetup
     /// <summary>The policing parts of a city traffic car: its driver and the runner's side of the ram detector.</summary>
     public static TrafficCarPrefs FitTrafficCar(GameObject car)
     {
+        EnsureCard(car);
         TrafficCarPrefs prefs = car.GetComponent<TrafficCarPrefs>() ?? car.AddComponent<TrafficCarPrefs>();
         if (car.GetComponent<RamDetector>() == null)
         {
@@ -80,6 +82,34 @@ public static class PolicingSetup
     {
         amg.TXT_ANPRMsg = line;
         amg.ANPRMsgPanel = line?.Transform.Parent?.GameObject;
+    }
+
+    /// <summary>
+    /// A car model without a scanner card gets a plain one: the scanned volume over the car's body, the board
+    /// above the roof with its text facing the camera.
+    /// </summary>
+    public static void EnsureCard(GameObject car)
+    {
+        for (int i = 0; i < car.Transform.ChildCount; i++)
+        {
+            if (car.Transform.GetChild(i).Name.Contains(TrafficCarPrefs.CardNameKey, StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        GameObject card = car.CreateChild("ANPR_Card");
+        card.Layer = GameLayers.ScannerCards;
+        var volume = card.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, 1f, 0f);
+        volume.Size = new Vector3(2f, 1.6f, 4.4f);
+        GameObject board = card.CreateChild("Board", new Vector3(0f, 3.2f, 0f));
+        var text = board.CreateChild(TrafficCarPrefs.CardTextName).AddComponent<Engine.Rendering.TextMesh>();
+        text.Billboard = true;
+        text.LineHeight = 0.32f;
+        text.Bold = true;
+        board.SetActive(false);
     }
 
     private static TriggerArea CreateZone(GameObject parent, string name, TriggerArea.AreaType type, Vector3 size, float wait)

@@ -1,0 +1,73 @@
+using Bluelight.Engine.Input;
+using Bluelight.Engine.Scene;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Flow.Hooks;
+
+namespace Bluelight.Game.Policing;
+
+/// <summary>
+/// The keyboard's policing keys: E switches the scanner in play; while the stop dialog is open 1 arrests,
+/// 2 gives a ticket, 3 lets the driver go and 4 opens or closes the police database (the buttons show them).
+/// </summary>
+public class PolicingKeys : Behaviour
+{
+    public const KeyCode ScannerKey = KeyCode.E;
+    public const KeyCode ArrestKey = KeyCode.Alpha1;
+    public const KeyCode TicketKey = KeyCode.Alpha2;
+    public const KeyCode ReleaseKey = KeyCode.Alpha3;
+    public const KeyCode DatabaseKey = KeyCode.Alpha4;
+
+    public ANPRManager? AMG;
+
+    protected override void Start() => AMG ??= GetComponent<ANPRManager>() ?? ANPRManager.Instance;
+
+    protected override void Update()
+    {
+        InputState? input = Scene.Services.Get<InputState>();
+        ANPRManager? amg = AMG;
+        GameManager? gm = GameManager.Instance;
+        if (input == null || amg == null || gm == null || gm.IsPaused || gm.IsBackscreenOpen)
+        {
+            return;
+        }
+
+        IFlowPolicing flow = amg;
+        if (amg.IsStopDialogOpen)
+        {
+            if (amg.IsDatabaseOpen)
+            {
+                if (input.GetKeyDown(DatabaseKey))
+                {
+                    flow.PoliceDatabase_Close();
+                }
+
+                return;
+            }
+
+            if (amg.ArrestButtonsShown && input.GetKeyDown(ArrestKey))
+            {
+                flow.ANPR_Arrest();
+            }
+            else if (amg.ArrestButtonsShown && input.GetKeyDown(TicketKey))
+            {
+                flow.ANPR_GiveTicket();
+            }
+            else if (input.GetKeyDown(ReleaseKey))
+            {
+                flow.ANPR_Leave();
+            }
+            else if (input.GetKeyDown(DatabaseKey))
+            {
+                flow.PoliceDatabase_Show();
+            }
+
+            return;
+        }
+
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens != null && screens.IsIngame() && !screens.isOnLoading && input.GetKeyDown(ScannerKey))
+        {
+            flow.ToggleANPR();
+        }
+    }
+}
