@@ -19,6 +19,7 @@ public partial class ANPRManager
     public const float ChaseTime = 180f;
     public const float WreckSeconds = 8f;
 
+    /// <summary>Chase route entry points; the city traffic's when none are set here.</summary>
     public List<WaypointPoint> ChaseRoutePoints = new();
     public GameObject? ChaseUI;
     public TriggerArea? TriggerArea_ChaseEnd;
@@ -182,21 +183,28 @@ public partial class ANPRManager
 
     public (WaypointPath? Route, WaypointPoint? Point) GetClosestChaseRoutePoint(Vector3 originPos)
     {
-        if (ChaseRoutePoints.Count == 0)
+        IReadOnlyList<WaypointPoint> points = ChaseRoutePoints;
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (points.Count == 0 && spawner != null && spawner.Scene == Scene)
+        {
+            points = spawner.ChaseRoutePoints;
+        }
+
+        if (points.Count == 0)
         {
             return (null, null);
         }
 
         WorldWrap wrap = WorldWrap.Of(Scene);
-        WaypointPoint best = ChaseRoutePoints[0];
+        WaypointPoint best = points[0];
         float bestD = wrap.Distance(originPos, best.Position);
-        for (int i = 1; i < ChaseRoutePoints.Count; i++)
+        for (int i = 1; i < points.Count; i++)
         {
-            float d = wrap.Distance(originPos, ChaseRoutePoints[i].Position);
+            float d = wrap.Distance(originPos, points[i].Position);
             if (d < bestD)
             {
                 bestD = d;
-                best = ChaseRoutePoints[i];
+                best = points[i];
             }
         }
 

@@ -39,6 +39,7 @@ public partial class ANPRManager
     public Text? TXT_PoliceDB_DriverCrimes_date;
     public Text? TXT_DriverPrisonerID;
     public float SafeDistanceForSpawn = 250f;
+    /// <summary>Tow spawn points; the city traffic's when none are set here.</summary>
     public List<WaypointPoint> TrafficCarSpawnPoints = new();
     public WaypointPoint? chosenSpawnPointForSpawn;
     public List<GameObject> DisabledTrafficCars = new();
@@ -292,24 +293,32 @@ public partial class ANPRManager
             return;
         }
 
+        // A towed car comes back as a fresh car: no stop, no chase, no wreck.
+        car?.ResetForRespawn();
         Vector3 player = ActivePoliceCarPosition();
         WaypointPoint? point = ChooseSpawnPoint(player);
         chosenSpawnPointForSpawn = point;
-        if (point != null)
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (car != null && point != null && spawner != null && spawner.Scene == Scene)
         {
-            targetCar.Transform.SetPositionAndRotation(point.Position + Vector3.UnitY, point.Rotation);
+            spawner.PlaceCar(car, point);
         }
         else
         {
-            Debug.LogWarning("There is no tow spawn point; the car comes back where it was.");
-        }
+            if (point != null)
+            {
+                targetCar.Transform.SetPositionAndRotation(point.Position + Vector3.UnitY, point.Rotation);
+            }
+            else
+            {
+                Debug.LogWarning("There is no tow spawn point; the car comes back where it was.");
+            }
 
-        // A towed car comes back as a fresh car: no stop, no chase, no wreck.
-        car?.ResetForRespawn();
-        targetCar.SetActive(true);
-        if (car != null && point != null)
-        {
-            car.Init(point.Path, 1);
+            targetCar.SetActive(true);
+            if (car != null && point != null)
+            {
+                car.Init(point.Path, 1);
+            }
         }
 
         DisabledTrafficCars.Remove(targetCar);
@@ -321,7 +330,15 @@ public partial class ANPRManager
     /// <summary>A random point farther than the safe distance; after a bounded search, the farthest.</summary>
     public WaypointPoint? ChooseSpawnPoint(Vector3 player)
     {
-        List<WaypointPoint> points = TrafficCarSpawnPoints;
+        IReadOnlyList<WaypointPoint> points = TrafficCarSpawnPoints;
+        float safe = SafeDistanceForSpawn;
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (points.Count == 0 && spawner != null && spawner.Scene == Scene)
+        {
+            points = spawner.TrafficCarSpawnPoints;
+            safe = spawner.SafeDistanceForSpawn;
+        }
+
         if (points.Count == 0)
         {
             return null;
@@ -331,7 +348,7 @@ public partial class ANPRManager
         for (int i = 0; i < SpawnPointTries; i++)
         {
             WaypointPoint p = points[Random.Range(0, points.Count)];
-            if (wrap.Distance(player, p.Position) > SafeDistanceForSpawn)
+            if (wrap.Distance(player, p.Position) > safe)
             {
                 return p;
             }

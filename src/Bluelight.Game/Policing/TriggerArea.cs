@@ -194,10 +194,7 @@ public class TriggerArea : Behaviour
         yield return new WaitForSeconds(triggerTime);
         if (isPlayerInArea && BothStopped())
         {
-            ANPRManager? amg = AMG;
-            amg?.ChaseEnded();
-            amg?.ANPRMessageReceiver(ArrestMessages[Random.Range(0, ArrestMessages.Length)], 3.5f, true);
-            amg?.NoteChaseEnd("boxed in");
+            AMG?.ChaseEndedWith(ArrestMessages[Random.Range(0, ArrestMessages.Length)]);
             AreaReset();
         }
 

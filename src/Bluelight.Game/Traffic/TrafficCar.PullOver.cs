@@ -73,6 +73,9 @@ public partial class TrafficCar
         }
     }
 
+    // Every traffic car carries a driver and the runner's side of the ram detector.
+    partial void OnBuilt() => PolicingSetup.FitTrafficCar(GameObject);
+
     partial void OnStartup()
     {
         AMG = ANPRManager.Instance;
@@ -103,7 +106,7 @@ public partial class TrafficCar
 
     partial void OnEnabled()
     {
-        if (isChasing && !isDynamicSpeedChange && _started)
+        if (isChasing && !isDynamicSpeedChange)
         {
             _speedRoutine = StartCoroutine(DynamicSpeedChanges());
         }
@@ -113,6 +116,14 @@ public partial class TrafficCar
     {
         isDynamicSpeedChange = false;
         _speedRoutine = null;
+
+        // A stop does not outlive the car being put away (the stuck rule, the level's end).
+        if (isPulledOver)
+        {
+            ClearPullOver();
+            canPullOver = true;
+            _canPullOverAt = -1f;
+        }
     }
 
     partial void PullOverCar()

@@ -1,0 +1,114 @@
+using Bluelight.Engine.Input;
+using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Policing;
+using Bluelight.Game.Traffic;
+using static Bluelight.Game.Tests.Scenarios.PolicingFixture;
+
+namespace Bluelight.Game.Tests.Scenarios;
+
+/// <summary>Faults a patrol would otherwise run into, each pinned where the player meets it.</summary>
+public class PolicingFaultTests
+{
+    private static TrafficCar StopOne(GameHarness h, string kind = "offender")
+    {
+        TrafficCar car = DrivingCar(h);
+        PolicingTargets.SetDriver(car, kind);
+        ScanFromBehind(h, car);
+        PullOver(h, car);
+        return car;
+    }
+
+    [Theory]
+    [InlineData("MAIN MENU")]
+    [InlineData("RESPAWN")]
+    public void Leaving_the_level_from_the_stop_dialog_closes_it_gives_time_back_and_silences_the_pull_over_requests(string button)
+    {
+        using GameHarness h = OnMap(seed: 91);
+        ANPRManager amg = Amg(h);
+        TrafficCar car = StopOne(h);
+        ParkAlongside(h, car);
+        h.Press(KeyCode.Q);
+        Assert.True(h.Context.Game.isSirenOn);
+
+        h.Press(KeyCode.Escape);
+        Assert.True(h.Click(button), "no " + button + " button in reach");
+        h.RunFrames(2);
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.False(h.Context.Game.isSirenOn);
+        Assert.False(amg.ANPRArrestArea!.GameObject.ActiveSelf);
+        Assert.True(h.RunUntil(() => h.Scene.Time.TimeScale == 1f, 3f), "time scale stays " + h.Scene.Time.TimeScale);
+        if (button == "RESPAWN")
+        {
+            Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame() && !h.Context.Screens.isOnLoading, 5f));
+            h.RunSeconds(1f);
+            Assert.Equal(1f, h.Scene.Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void One_cars_parking_wait_running_out_leaves_another_cars_stop_alone()
+    {
+        using GameHarness h = OnMap(seed: 92);
+        ANPRManager amg = Amg(h);
+        TrafficCar first = StopOne(h);
+        Assert.True(first.pulloverTimerC > 3f);
+
+        // The player leaves the first car waiting and stops another before its wait runs out.
+        TrafficCar second = DrivingCar(h);
+        Assert.NotSame(first, second);
+        PolicingTargets.SetDriver(second, "offender");
+        ScanFromBehind(h, second);
+        Assert.True(h.RunUntil(() => second.isParked && second.isPulloverMessageSent || !first.isPulledOver, 30f));
+        Assert.True(second.isParked, "the second car did not park before the first drove off");
+        Assert.True(h.RunUntil(() => !first.isPulledOver, 12f));
+        Assert.Same(second.GetComponent<TrafficCarPrefs>()!.myDriverData, amg.ANPRReceivedDriverData);
+        Assert.True(amg.ANPRArrestArea!.GameObject.ActiveSelf);
+        ParkAlongside(h, second);
+    }
+
+    [Fact]
+    public void A_stopped_car_taken_out_of_traffic_ends_its_stop_and_its_dialog_and_its_card_leaves_the_scanner()
+    {
+        using GameHarness h = OnMap(seed: 93);
+        ANPRManager amg = Amg(h);
+        TrafficCar car = StopOne(h);
+        TrafficCarPrefs prefs = car.GetComponent<TrafficCarPrefs>()!;
+        ParkAlongside(h, car);
+        car.GameObject.SetActive(false);
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Equal(1f, h.Scene.Time.TimeScale);
+        Assert.Null(amg.ANPRReceivedDriverData);
+        Assert.False(amg.ANPRArrestArea!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(prefs.ANPRCard!, amg.activeDetector!.AffectedTrafficCarANPR);
+        Assert.False(car.isPulledOver);
+    }
+
+    [Fact]
+    public void A_chase_from_a_node_the_route_does_not_have_starts_at_the_routes_nearest_node_ahead()
+    {
+        using GameHarness h = OnMap(seed: 94);
+        TrafficCar car = DrivingCar(h);
+        car.currentNode = 100000;
+        car.countWays = 100001;
+        car.ChaseStart();
+        Assert.True(Amg(h).isActiveChase);
+        Assert.Equal(WaypointPathKind.ChaseRoute, car.atualWay!.Kind);
+        Assert.InRange(car.currentNode, 0, car.countWays - 1);
+        System.Numerics.Vector3 to = car.atualWay.Position(car.currentNode) - car.Transform.Position;
+        Assert.True(to.Length() < 600f, "heading for a node " + to.Length() + " m away");
+        h.RunSeconds(2f);
+        Assert.True(car.speed > 10f);
+    }
+
+    [Fact]
+    public void The_first_level_shows_the_scanner_intro_for_six_seconds()
+    {
+        using GameHarness h = OnMap(seed: 95, introSeen: false);
+        ANPRManager amg = Amg(h);
+        Assert.True(h.RunUntil(() => amg.ShownMessage == ANPRManager.IntroMessage, 1f));
+        h.RunSeconds(5.8f);
+        Assert.Equal(ANPRManager.IntroMessage, amg.ShownMessage);
+        h.RunSeconds(0.4f);
+        Assert.Equal(string.Empty, amg.ShownMessage);
+    }
+}
