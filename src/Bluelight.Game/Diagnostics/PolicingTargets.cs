@@ -68,7 +68,14 @@ public static class PolicingTargets
     {
         Vector3 point = car.Transform.TransformPoint(new Vector3(dx, 0f, dz));
         float heading = Mathf.Repeat(car.Transform.EulerAngles.Y + dh, 360f);
-        return VehiclePlacer.Place(session.Scene, point.X, point.Z, heading);
+        if (!VehiclePlacer.Place(session.Scene, point.X, point.Z, heading))
+        {
+            return false;
+        }
+
+        // The view starts behind the car at once, as after a spawn.
+        Cameras.CameraManager.Instance?.SnapBehindTarget();
+        return true;
     }
 
     /// <summary>Gives the car a clean driver, an offender who stops, or a runner who flees at the next request.</summary>

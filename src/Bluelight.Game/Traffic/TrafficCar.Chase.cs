@@ -13,6 +13,13 @@ public partial class TrafficCar
 
     private Coroutine? _speedRoutine;
 
+    // The chase route the runner will join when it comes near it.
+    private WaypointPath? _chaseRoute;
+    private float _nextJoinCheck;
+
+    /// <summary>How near the runner must come to its chase route to turn onto it, metres.</summary>
+    public const float ChaseRouteJoinDistance = 40f;
+
     // The chase or a wreck changed the tuning; a re-placed car gets its normal values back.
     private bool _tuned;
 
@@ -45,15 +52,12 @@ public partial class TrafficCar
             (WaypointPath? route, _) = amg.GetClosestChaseRoutePoint(node);
             if (route != null && route.Count > 0)
             {
-                int keep = currentNode;
-                Init(route, keep);
-
-                // A route shorter than the kept index has no such node: go for the nearest one ahead.
-                if (keep >= route.Count)
-                {
-                    currentNode = NearestNodeAhead(route);
-                    distance = WorldWrap.Of(Scene).Distance(Transform.Position, route.Position(currentNode));
-                }
+                // The runner joins the route at its nearest node ahead, and only once it is near the route: keeping
+                // the lane's node index would aim it at an arbitrary node of the loop, often kilometres off across
+                // the blocks (or at none at all). Until then it flees along the roads it is on.
+                _chaseRoute = route;
+                _nextJoinCheck = 0f;
+                TryJoinChaseRoute();
             }
         }
 
@@ -61,6 +65,37 @@ public partial class TrafficCar
         if (!isDynamicSpeedChange)
         {
             _speedRoutine = StartCoroutine(DynamicSpeedChanges());
+        }
+    }
+
+    /// <summary>Turns onto the waiting chase route when a node of it lies close ahead; true when it did.</summary>
+    public bool TryJoinChaseRoute()
+    {
+        WaypointPath? route = _chaseRoute;
+        if (route == null || !isChasing)
+        {
+            _chaseRoute = null;
+            return false;
+        }
+
+        int node = NearestNodeAhead(route);
+        if (WorldWrap.Of(Scene).Distance(Transform.Position, route.Position(node)) > ChaseRouteJoinDistance)
+        {
+            return false;
+        }
+
+        _chaseRoute = null;
+        Init(route, node);
+        return true;
+    }
+
+    // Called every frame: a runner still on the roads looks for its route now and then.
+    private void ChaseFrame()
+    {
+        if (_chaseRoute != null && Time.Time >= _nextJoinCheck)
+        {
+            _nextJoinCheck = Time.Time + 0.25f;
+            TryJoinChaseRoute();
         }
     }
 
@@ -152,15 +187,17 @@ public partial class TrafficCar
         }
     }
 
+    // Nearest node in front of the car, preferring one where the route runs the car's way; failing both, the nearest.
     private int NearestNodeAhead(WaypointPath route)
     {
         WorldWrap wrap = WorldWrap.Of(Scene);
         Vector3 here = Transform.Position, forward = Transform.Forward;
-        int bestAhead = -1, bestAny = 0;
-        float dAhead = float.MaxValue, dAny = float.MaxValue;
+        int bestWay = -1, bestAhead = -1, bestAny = 0;
+        float dWay = float.MaxValue, dAhead = float.MaxValue, dAny = float.MaxValue;
         for (int i = 0; i < route.Count; i++)
         {
             Vector3 d = wrap.Delta(here, route.Position(i));
+            d.Y = 0f;
             float len = d.Length();
             if (len < dAny)
             {
@@ -168,14 +205,25 @@ public partial class TrafficCar
                 bestAny = i;
             }
 
-            if (Vector3.Dot(d, forward) > 0f && len < dAhead)
+            if (Vector3.Dot(d, forward) <= 0f)
+            {
+                continue;
+            }
+
+            if (len < dAhead)
             {
                 dAhead = len;
                 bestAhead = i;
             }
+
+            if (Vector3.Dot(route.Forwards(i), forward) > 0f && len < dWay)
+            {
+                dWay = len;
+                bestWay = i;
+            }
         }
 
-        return bestAhead >= 0 ? bestAhead : bestAny;
+        return bestWay >= 0 ? bestWay : bestAhead >= 0 ? bestAhead : bestAny;
     }
 
     private static void Tune(CarSetting s, float springs, float dampers, float brakePower, float limitSpeed, float maxSteer, float torque)

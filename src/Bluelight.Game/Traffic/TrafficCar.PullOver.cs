@@ -57,6 +57,7 @@ public partial class TrafficCar
         canPullOver = true;
         _canPullOverAt = -1f;
         isChasing = false;
+        _chaseRoute = null;
         isCarWrecked = false;
         FX_smoke?.SetActive(false);
         if (_tuned)
@@ -87,6 +88,7 @@ public partial class TrafficCar
 
     partial void OnFrame()
     {
+        ChaseFrame();
         if (!canPullOver && !isPulledOver && _canPullOverAt >= 0f && Time.Time >= _canPullOverAt)
         {
             canPullOver = true;
@@ -106,7 +108,7 @@ public partial class TrafficCar
 
     partial void OnEnabled()
     {
-        if (isChasing && !isDynamicSpeedChange)
+        if (isChasing && !isDynamicSpeedChange && _started)
         {
             _speedRoutine = StartCoroutine(DynamicSpeedChanges());
         }

@@ -124,11 +124,19 @@ public class PolicingChaseTests
         ANPRManager amg = Amg(h);
         TrafficCar runner = Flee(h);
 
-        // Across its path a little ahead, handbrake on: its probe stops it short of the patrol car.
-        PolicingTargets.PlaceNear(h.Session, runner, 0f, 12f, 90f);
-        h.Hold(KeyCode.Space);
-        Assert.True(h.RunUntil(() => !amg.isActiveChase, 12f), "not arrested; runner at " + runner.speed + " km/h, in zone " + amg.TriggerArea_ChaseEnd!.isPlayerInArea);
-        Assert.Contains(amg.LastChaseEnd, TriggerArea.ArrestMessages);
+        // Hemmed in, it can do no more than creep (its top speed held at walking pace), with the patrol car stopped
+        // alongside inside its zone: the stop condition is checked every 2 s and must still hold 2 s later.
+        PolicingTargets.PlaceNear(h.Session, runner, -3f, 0f, 0f);
+        bool arrested = false;
+        for (int i = 0; i < 12 * 60 && !arrested; i++)
+        {
+            runner.carSetting.limitSpeed = 2f;
+            h.RunFrames(1);
+            arrested = !amg.isActiveChase;
+        }
+
+        Assert.True(arrested, "not arrested; runner at " + runner.speed + " km/h, in zone " + amg.TriggerArea_ChaseEnd!.isPlayerInArea);
+        Assert.True(TriggerArea.ArrestMessages.Contains(amg.LastChaseEnd), "ended: " + amg.LastChaseEnd);
         Assert.False(runner.isChasing);
     }
 

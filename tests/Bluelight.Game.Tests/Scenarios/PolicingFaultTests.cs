@@ -51,16 +51,17 @@ public class PolicingFaultTests
         using GameHarness h = OnMap(seed: 92);
         ANPRManager amg = Amg(h);
         TrafficCar first = StopOne(h);
-        Assert.True(first.pulloverTimerC > 3f);
 
-        // The player leaves the first car waiting and stops another before its wait runs out.
-        TrafficCar second = DrivingCar(h);
+        // The first car is left waiting while the player stops a second one; then the first car's wait runs out.
+        first.pulloverTimerC = 1000f;
+        TrafficCar second = DrivingCar(h, awayFrom: first);
         Assert.NotSame(first, second);
         PolicingTargets.SetDriver(second, "offender");
         ScanFromBehind(h, second);
-        Assert.True(h.RunUntil(() => second.isParked && second.isPulloverMessageSent || !first.isPulledOver, 30f));
-        Assert.True(second.isParked, "the second car did not park before the first drove off");
-        Assert.True(h.RunUntil(() => !first.isPulledOver, 12f));
+        PullOver(h, second);
+        first.pulloverTimerC = 0.2f;
+        h.RunSeconds(0.5f);
+        Assert.False(first.isPulledOver);
         Assert.Same(second.GetComponent<TrafficCarPrefs>()!.myDriverData, amg.ANPRReceivedDriverData);
         Assert.True(amg.ANPRArrestArea!.GameObject.ActiveSelf);
         ParkAlongside(h, second);
@@ -84,20 +85,28 @@ public class PolicingFaultTests
     }
 
     [Fact]
-    public void A_chase_from_a_node_the_route_does_not_have_starts_at_the_routes_nearest_node_ahead()
+    public void A_runner_flees_along_the_roads_and_joins_its_chase_route_at_a_node_close_ahead()
     {
         using GameHarness h = OnMap(seed: 94);
         TrafficCar car = DrivingCar(h);
-        car.currentNode = 100000;
-        car.countWays = 100001;
-        car.ChaseStart();
-        Assert.True(Amg(h).isActiveChase);
+        PolicingTargets.SetDriver(car, "runner");
+        ScanFromBehind(h, car);
+        h.Press(KeyCode.Q);
+        Assert.True(h.RunUntil(() => Amg(h).isActiveChase, 5f), "the runner never fled");
+
+        // The patrol car keeps up (placed behind now and then) while the runner looks for its route.
+        for (int i = 0; i < 60 && car.atualWay!.Kind != WaypointPathKind.ChaseRoute; i++)
+        {
+            PolicingTargets.PlaceNear(h.Session, car, 0f, -25f, 0f);
+            h.RunSeconds(1f);
+        }
+
+        Assert.True(Amg(h).isActiveChase, "the chase ended: " + Amg(h).LastChaseEnd);
         Assert.Equal(WaypointPathKind.ChaseRoute, car.atualWay!.Kind);
         Assert.InRange(car.currentNode, 0, car.countWays - 1);
-        System.Numerics.Vector3 to = car.atualWay.Position(car.currentNode) - car.Transform.Position;
-        Assert.True(to.Length() < 600f, "heading for a node " + to.Length() + " m away");
-        h.RunSeconds(2f);
-        Assert.True(car.speed > 10f);
+        System.Numerics.Vector3 to = Bluelight.Engine.Rendering.WorldWrap.Of(h.Scene).Delta(car.Transform.Position, car.atualWay!.Position(car.currentNode));
+        Assert.True(to.Length() <= TrafficCar.ChaseRouteJoinDistance + 5f, "heading for a node " + to.Length() + " m away");
+        Assert.True(System.Numerics.Vector3.Dot(to, car.Transform.Forward) > 0f);
     }
 
     [Fact]

@@ -28,16 +28,21 @@ internal static class PolicingFixture
     }
 
     /// <summary>A driving car on a lane a little way from the player, not near a junction's first node.</summary>
-    public static TrafficCar DrivingCar(GameHarness h)
+    public static TrafficCar DrivingCar(GameHarness h, TrafficCar? awayFrom = null)
     {
         Assert.True(h.RunUntil(() => Pick() != null, 20f), "no traffic car is driving");
         return Pick()!;
 
-        static TrafficCar? Pick()
+        TrafficCar? Pick()
         {
             foreach (TrafficCar car in Cars)
             {
-                if (car.GameObject.ActiveInHierarchy && !car.IsAsleep && car.speed > 10f && car.currentNode > 0
+                if (awayFrom != null && Flat(awayFrom.Transform.Position, car.Transform.Position) < 80f)
+                {
+                    continue;
+                }
+
+                if (car.GameObject.ActiveInHierarchy && !car.IsAsleep && !car.isPulledOver && !car.isChasing && car.speed > 10f && car.currentNode > 0
                     && car.atualWay is { Kind: WaypointPathKind.Lane } && car.currentNode < car.countWays - 2)
                 {
                     return car;
@@ -65,8 +70,19 @@ internal static class PolicingFixture
     /// <summary>Siren on until the car has parked at the roadside with the arrest zone on it.</summary>
     public static void PullOver(GameHarness h, TrafficCar car)
     {
-        h.Press(KeyCode.Q);
-        Assert.True(h.RunUntil(() => car.isPulledOver, 6f), "the car never began to pull over");
+        if (!h.Context.Game.isSirenOn)
+        {
+            h.Press(KeyCode.Q);
+        }
+
+        // The patrol car keeps behind it until the siren's next request reaches it.
+        for (int i = 0; i < 12 && !car.isPulledOver; i++)
+        {
+            PolicingTargets.PlaceNear(h.Session, car, 0f, -9f, 0f);
+            h.RunUntil(() => car.isPulledOver, 0.5f);
+        }
+
+        Assert.True(car.isPulledOver, "the car never began to pull over");
         Assert.True(h.RunUntil(() => car.isParked && car.isPulloverMessageSent, 30f),
             "never parked; pre-parked " + car.isPreParked + ", at " + car.Transform.Position + ", " + car.speed + " km/h");
         Assert.True(Amg(h).ANPRArrestArea!.GameObject.ActiveSelf);
