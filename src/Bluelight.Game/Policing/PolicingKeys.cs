@@ -6,16 +6,17 @@ using Bluelight.Game.Flow.Hooks;
 namespace Bluelight.Game.Policing;
 
 /// <summary>
-/// The keyboard's policing keys: E switches the scanner in play; while the stop dialog is open 1 arrests,
-/// 2 gives a ticket, 3 lets the driver go and 4 opens or closes the police database (the buttons show them).
+/// The keyboard's policing keys: E switches the scanner in play; while the stop dialog is open A arrests,
+/// T gives a ticket, R releases the driver and D opens or closes the police database (the buttons show them;
+/// the game stands still meanwhile, so A and D steer nothing).
 /// </summary>
 public class PolicingKeys : Behaviour
 {
     public const KeyCode ScannerKey = KeyCode.E;
-    public const KeyCode ArrestKey = KeyCode.Alpha1;
-    public const KeyCode TicketKey = KeyCode.Alpha2;
-    public const KeyCode ReleaseKey = KeyCode.Alpha3;
-    public const KeyCode DatabaseKey = KeyCode.Alpha4;
+    public const KeyCode ArrestKey = KeyCode.A;
+    public const KeyCode TicketKey = KeyCode.T;
+    public const KeyCode ReleaseKey = KeyCode.R;
+    public const KeyCode DatabaseKey = KeyCode.D;
 
     public ANPRManager? AMG;
 

@@ -35,14 +35,14 @@ public class PolicingStopTests
         Assert.Same(d, amg.ANPRReceivedDriverData);
         Assert.True(amg.ArrestButtonsShown);
 
-        Assert.True(h.Click("ANPR_OpenPoliceDatabase") || ClickByKey(h, KeyCode.Alpha4));
+        Assert.True(h.Click("ANPR_OpenPoliceDatabase") || ClickByKey(h, KeyCode.D));
         Assert.True(amg.IsDatabaseOpen);
-        Assert.True(h.Click("ANPR_ClosePoliceDatabase") || ClickByKey(h, KeyCode.Alpha4));
+        Assert.True(h.Click("ANPR_ClosePoliceDatabase") || ClickByKey(h, KeyCode.D));
         Assert.False(amg.IsDatabaseOpen);
 
         int before = d.DriverCrimes_Data.Count;
         string speeding = d.DriverSpeed;
-        Assert.True(h.Click("ANPR_GiveTicket") || ClickByKey(h, KeyCode.Alpha2));
+        Assert.True(h.Click("ANPR_GiveTicket") || ClickByKey(h, KeyCode.T));
         Assert.False(amg.IsStopDialogOpen);
         Assert.Equal(1f, h.Scene.Time.TimeScale);
         Assert.False(amg.ANPRArrestArea.GameObject.ActiveSelf);
@@ -71,7 +71,7 @@ public class PolicingStopTests
         TrafficDriverData old = prefs.myDriverData;
         Vector3 stoppedAt = car.Transform.Position;
 
-        Assert.True(h.Click("ANPR_Arrest") || ClickByKey(h, KeyCode.Alpha1));
+        Assert.True(h.Click("ANPR_Arrest") || ClickByKey(h, KeyCode.A));
         Assert.False(amg.IsStopDialogOpen);
         Assert.Equal(1f, h.Scene.Time.TimeScale);
         Assert.NotSame(old, prefs.myDriverData);
@@ -103,9 +103,9 @@ public class PolicingStopTests
         int before = d.DriverCrimes_Data.Count;
 
         // The arrest key does nothing for a clean driver; release does.
-        ClickByKey(h, KeyCode.Alpha1);
+        ClickByKey(h, KeyCode.A);
         Assert.True(amg.IsStopDialogOpen);
-        Assert.True(h.Click("ANPR_FreetoLeave") || ClickByKey(h, KeyCode.Alpha3));
+        Assert.True(h.Click("ANPR_FreetoLeave") || ClickByKey(h, KeyCode.R));
         Assert.False(amg.IsStopDialogOpen);
         Assert.Equal(before, d.DriverCrimes_Data.Count);
         Assert.Contains(ANPRManager.ReleasedMessage, amg.ReceivedANPRMsgs);
