@@ -109,6 +109,7 @@ public static class GameSceneBuilder
         vehicles.TXT_IngameMiles = game.TXT_ingameMiles;
         vehicles.SirenButton = game.BTh_siren;
         PolicingSetup.WireMessageLine(policing, policeMessage);
+        PolicingScreens.Build(policing, screens.ScreenObj[(int)Ingame]!);
 
         if (options.BenchSeconds > 0f)
         {
