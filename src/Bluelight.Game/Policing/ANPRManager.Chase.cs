@@ -37,6 +37,10 @@ public partial class ANPRManager
     public GameObject? ActivePoliceCar;
 
     private readonly List<(TrafficCar Car, Coroutine Timer)> _wrecks = new();
+
+    // What the chase display shows now, so its texts are only rebuilt when a figure changes.
+    private int _shownTenths = -1;
+    private int _shownMetres = -1;
     private bool _towing;
 
     /// <summary>Distance to the runner last measured, metres (nearest copy on the wrapping map).</summary>
@@ -249,9 +253,11 @@ public partial class ANPRManager
         if (Time.DeltaTime > 0f)
         {
             ChaseOutrunTime -= Time.UnscaledDeltaTime;
-            if (TXT_ChaseTimer != null)
+            int tenths = (int)MathF.Round(Math.Max(ChaseOutrunTime, 0f) * 10f);
+            if (TXT_ChaseTimer != null && tenths != _shownTenths)
             {
-                TXT_ChaseTimer.Value = Math.Max(ChaseOutrunTime, 0f).ToString("0.0", CultureInfo.InvariantCulture);
+                _shownTenths = tenths;
+                TXT_ChaseTimer.Value = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
             }
 
             if (ChaseOutrunTime <= 0f)
@@ -270,9 +276,11 @@ public partial class ANPRManager
         Vector3 delta = WorldWrap.Of(Scene).Delta(police.Position, RunnerCar.Transform.Position);
         delta.Y = 0f;
         ChaseDistance = delta.Length();
-        if (TXT_ChaseDistance != null)
+        int metres = (int)MathF.Round(ChaseDistance);
+        if (TXT_ChaseDistance != null && metres != _shownMetres)
         {
-            TXT_ChaseDistance.Value = MathF.Round(ChaseDistance).ToString("0", CultureInfo.InvariantCulture) + "m";
+            _shownMetres = metres;
+            TXT_ChaseDistance.Value = metres.ToString(CultureInfo.InvariantCulture) + "m";
         }
 
         if (ChaseDistance >= ChaseDistanceEscapeRange)

@@ -13,9 +13,9 @@ namespace Bluelight.Game.Tests.Scenarios;
 public class PolicingChaseTests
 {
     // A runner scanned from behind flees at the siren's first request.
-    private static TrafficCar Flee(GameHarness h)
+    private static TrafficCar Flee(GameHarness h, TrafficCar? awayFrom = null)
     {
-        TrafficCar car = DrivingCar(h);
+        TrafficCar car = DrivingCar(h, awayFrom);
         PolicingTargets.SetDriver(car, "runner");
         ScanFromBehind(h, car);
         h.Press(KeyCode.Q);
@@ -62,17 +62,20 @@ public class PolicingChaseTests
         Assert.Equal("ToggleSirenStinger", h.Context.Game.BTh_siren!.ButtonActionType.ToString());
         TrafficDriverData driver = runner.GetComponent<TrafficCarPrefs>()!.myDriverData;
         Vector3 wreckedAt = runner.Transform.Position;
+        float wreckedAtTime = h.Scene.Time.Time;
 
-        // Eight seconds of smoke, then towed and back elsewhere with a new driver and its normal tuning.
-        h.RunSeconds(7.5f);
-        Assert.True(runner.isCarWrecked);
-        h.RunSeconds(1f);
-        Assert.False(runner.isCarWrecked);
+        // Another car flees meanwhile; when the eight seconds of smoke are over it is the wrecked car that is towed and
+        // brought back elsewhere with a new driver and its normal tuning, and the new chase runs on.
+        TrafficCar second = Flee(h, awayFrom: runner);
+        h.RunUntil(() => !runner.isCarWrecked, 9f);
+        Assert.InRange(h.Scene.Time.Time - wreckedAtTime, 7.3f, 8.1f);
         Assert.False(runner.FX_smoke.ActiveSelf);
         Assert.NotSame(driver, runner.GetComponent<TrafficCarPrefs>()!.myDriverData);
         Assert.True(Flat(wreckedAt, runner.Transform.Position) > 50f);
         Assert.Equal(30f, runner.carSetting.limitSpeed);
-        Assert.Null(amg.RunnerCar);
+        Assert.True(amg.isActiveChase);
+        Assert.Same(second, amg.RunnerCar_CarScript);
+        Assert.True(second.isChasing);
     }
 
     [Fact]
