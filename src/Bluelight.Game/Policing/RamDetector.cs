@@ -52,7 +52,7 @@ public class RamDetector : Behaviour
         if (typeC == 1)
         {
             _stepOwnSpeed = OwnSignedSpeed();
-            Rigidbody? runner = AMG?.RunnerCar_CarScript?.GetComponent<Rigidbody>();
+            Rigidbody? runner = AMG?.RunnerCar_CarScript?.myRigidbody;
             _stepRunnerSpeed = runner != null ? runner.Velocity.Length() : 0f;
         }
         else
