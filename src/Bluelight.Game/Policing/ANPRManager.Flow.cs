@@ -74,6 +74,7 @@ public partial class ANPRManager
 
             RunnerCar = null;
             RunnerCar_CarScript = null;
+            DropRamDetector(car);
         }
 
         if (ANPRReceivedDriverData != null && ANPRReceivedDriverData.DriverCar == car)
