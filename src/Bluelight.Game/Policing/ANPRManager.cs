@@ -104,6 +104,7 @@ public partial class ANPRManager : Behaviour, IFlowPolicing
         if (toggle)
         {
             isANPR_On = true;
+            activeDetector?.SetScanning(true);
             if (GMAN?.IMG_ingameANPR != null)
             {
                 GMAN.IMG_ingameANPR.Color = new Color(1f, 0f, 0f, 1f);
@@ -130,6 +131,7 @@ public partial class ANPRManager : Behaviour, IFlowPolicing
         }
 
         activeDetector?.ClearANPRCache();
+        activeDetector?.SetScanning(false);
         if (isMessage)
         {
             ANPRMessageReceiver(ScannerOffMessage, 3.5f, true);

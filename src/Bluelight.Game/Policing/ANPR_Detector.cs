@@ -15,7 +15,26 @@ public class ANPR_Detector : Behaviour
     public GameObject? nearestAffectedCarANPR;
     public ANPRManager? AMG;
 
-    protected override void Awake() => AMG = ANPRManager.Instance;
+    private Collider? _volume;
+
+    protected override void Awake()
+    {
+        AMG = ANPRManager.Instance;
+        _volume = GetComponent<Collider>();
+        SetScanning(false);
+    }
+
+    /// <summary>
+    /// The volume is only in the world while the scanner is on: off, it would pair with every passing card for
+    /// nothing. Switched on, the cards already inside are found at the next physics step.
+    /// </summary>
+    public void SetScanning(bool on)
+    {
+        if (_volume != null)
+        {
+            _volume.Enabled = on;
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -88,23 +88,28 @@ public class PolicingFaultTests
     public void A_runner_flees_along_the_roads_and_joins_its_chase_route_at_a_node_close_ahead()
     {
         using GameHarness h = OnMap(seed: 94);
-        TrafficCar car = DrivingCar(h);
-        PolicingTargets.SetDriver(car, "runner");
-        ScanFromBehind(h, car);
+
+        // A car not far from a chase route (the routes are a few long loops on the main roads).
+        IReadOnlyList<WaypointPoint> routes = TrafficSpawner.Instance!.ChaseRoutePoints;
+        TrafficCar? car = null;
+        Assert.True(h.RunUntil(() => (car = Cars.FirstOrDefault(c => IsDriving(c) && routes.Any(p => Flat(p.Position, c.Transform.Position) < 120f))) != null, 30f));
+        TrafficCar runner = car!;
+        PolicingTargets.SetDriver(runner, "runner");
+        ScanFromBehind(h, runner);
         h.Press(KeyCode.Q);
         Assert.True(h.RunUntil(() => Amg(h).isActiveChase, 5f), "the runner never fled");
 
         // The patrol car keeps up (placed behind now and then) while the runner looks for its route.
-        for (int i = 0; i < 60 && car.atualWay!.Kind != WaypointPathKind.ChaseRoute; i++)
+        for (int i = 0; i < 60 && runner.atualWay!.Kind != WaypointPathKind.ChaseRoute; i++)
         {
-            PolicingTargets.PlaceNear(h.Session, car, 0f, -25f, 0f);
-            h.RunUntil(() => car.atualWay!.Kind == WaypointPathKind.ChaseRoute, 1f);
+            PolicingTargets.PlaceNear(h.Session, runner, 0f, -25f, 0f);
+            h.RunUntil(() => runner.atualWay!.Kind == WaypointPathKind.ChaseRoute, 1f);
         }
 
         Assert.True(Amg(h).isActiveChase, "the chase ended: " + Amg(h).LastChaseEnd);
-        Assert.Equal(WaypointPathKind.ChaseRoute, car.atualWay!.Kind);
-        Assert.InRange(car.currentNode, 0, car.countWays - 1);
-        System.Numerics.Vector3 to = Bluelight.Engine.Rendering.WorldWrap.Of(h.Scene).Delta(car.Transform.Position, car.atualWay!.Position(car.currentNode));
+        Assert.Equal(WaypointPathKind.ChaseRoute, runner.atualWay!.Kind);
+        Assert.InRange(runner.currentNode, 0, runner.countWays - 1);
+        System.Numerics.Vector3 to = Bluelight.Engine.Rendering.WorldWrap.Of(h.Scene).Delta(runner.Transform.Position, runner.atualWay!.Position(runner.currentNode));
         Assert.True(to.Length() <= TrafficCar.ChaseRouteJoinDistance + 5f, "heading for a node " + to.Length() + " m away");
     }
 

@@ -42,8 +42,7 @@ internal static class PolicingFixture
                     continue;
                 }
 
-                if (car.GameObject.ActiveInHierarchy && !car.IsAsleep && !car.isPulledOver && !car.isChasing && car.speed > 10f && car.currentNode > 0
-                    && car.atualWay is { Kind: WaypointPathKind.Lane } && car.currentNode < car.countWays - 2)
+                if (IsDriving(car))
                 {
                     return car;
                 }
@@ -52,6 +51,11 @@ internal static class PolicingFixture
             return null;
         }
     }
+
+    /// <summary>Driving free along a lane, away from its ends.</summary>
+    public static bool IsDriving(TrafficCar car)
+        => car.GameObject.ActiveInHierarchy && !car.IsAsleep && !car.isPulledOver && !car.isChasing && car.speed > 10f && car.currentNode > 0
+            && car.atualWay is { Kind: WaypointPathKind.Lane } && car.currentNode < car.countWays - 2;
 
     /// <summary>Behind the car, scanner on, until its card lights up.</summary>
     public static void ScanFromBehind(GameHarness h, TrafficCar car)
