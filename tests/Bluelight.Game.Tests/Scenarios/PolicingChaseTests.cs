@@ -49,7 +49,10 @@ public class PolicingChaseTests
         Assert.InRange(amg.ChaseOutrunTime, 176f, 178.5f);
         Assert.True(h.RunUntil(() => runner.speed > 40f, 10f), "the runner is slow: " + runner.speed + " km/h");
 
+        // A ram 15 m/s faster than the runner deals about (15 + 5) × 1.25 = 25.
         float hp = amg.ChaseCurrentHP;
+        Ram(h, runner);
+        Assert.InRange(hp - amg.ChaseCurrentHP, 20f, 30f);
         for (int i = 0; i < 12 && !runner.isCarWrecked; i++)
         {
             Ram(h, runner);
