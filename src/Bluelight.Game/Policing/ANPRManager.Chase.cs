@@ -196,12 +196,6 @@ public partial class ANPRManager
     public (WaypointPath? Route, WaypointPoint? Point) GetClosestChaseRoutePoint(Vector3 originPos)
     {
         IReadOnlyList<WaypointPoint> points = ChaseRoutePoints;
-        TrafficSpawner? spawner = TrafficSpawner.Instance;
-        if (points.Count == 0 && spawner != null && spawner.Scene == Scene)
-        {
-            points = spawner.ChaseRoutePoints;
-        }
-
         if (points.Count == 0)
         {
             return (null, null);

@@ -74,9 +74,6 @@ public partial class TrafficCar
         }
     }
 
-    // Every traffic car carries a driver and the runner's side of the ram detector.
-    partial void OnBuilt() => PolicingSetup.FitTrafficCar(GameObject);
-
     partial void OnStartup()
     {
         AMG = ANPRManager.Instance;
