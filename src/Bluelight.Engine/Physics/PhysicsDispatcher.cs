@@ -12,9 +12,7 @@ internal sealed class PhysicsDispatcher
 {
     private const int TriggerEnterBit = 1, TriggerStayBit = 2, TriggerExitBit = 4, CollisionEnterBit = 8, CollisionExitBit = 16;
     private readonly Scene.Scene _scene;
-    // Which contact callbacks a type overrides: found by reflection once per type for the whole process, when a
-    // component of it starts, so a first contact during play costs nothing.
-    private static readonly Dictionary<Type, int> Masks = new();
+    private readonly Dictionary<Type, int> _masks = new();
     private readonly Action<Component> _triggerEnter;
     private readonly Action<Component> _triggerStay;
     private readonly Action<Component> _triggerExit;
@@ -183,23 +181,19 @@ internal sealed class PhysicsDispatcher
         }
     }
 
-    /// <summary>The contact callbacks <paramref name="t"/> overrides, as bits.</summary>
-    internal static int MaskOf(Type t)
+    private int MaskOf(Type t)
     {
-        lock (Masks)
+        if (!_masks.TryGetValue(t, out int mask))
         {
-            if (!Masks.TryGetValue(t, out int mask))
-            {
-                mask = (Overrides(t, "OnTriggerEnter", typeof(Collider)) ? TriggerEnterBit : 0)
-                    | (Overrides(t, "OnTriggerStay", typeof(Collider)) ? TriggerStayBit : 0)
-                    | (Overrides(t, "OnTriggerExit", typeof(Collider)) ? TriggerExitBit : 0)
-                    | (Overrides(t, "OnCollisionEnter", typeof(Collision)) ? CollisionEnterBit : 0)
-                    | (Overrides(t, "OnCollisionExit", typeof(Collision)) ? CollisionExitBit : 0);
-                Masks[t] = mask;
-            }
-
-            return mask;
+            mask = (Overrides(t, "OnTriggerEnter", typeof(Collider)) ? TriggerEnterBit : 0)
+                | (Overrides(t, "OnTriggerStay", typeof(Collider)) ? TriggerStayBit : 0)
+                | (Overrides(t, "OnTriggerExit", typeof(Collider)) ? TriggerExitBit : 0)
+                | (Overrides(t, "OnCollisionEnter", typeof(Collision)) ? CollisionEnterBit : 0)
+                | (Overrides(t, "OnCollisionExit", typeof(Collision)) ? CollisionExitBit : 0);
+            _masks[t] = mask;
         }
+
+        return mask;
     }
 
     private static bool Overrides(Type t, string name, Type arg)

@@ -167,7 +167,6 @@ public sealed class Scene
             c.Started = true;
             Safe(c, static x => x.CallStart());
             Callbacks cb = CallbacksOf(c.GetType());
-            _ = Physics.PhysicsDispatcher.MaskOf(c.GetType());
             if (cb.Update)
             {
                 InsertOrdered(_updaters, c);
