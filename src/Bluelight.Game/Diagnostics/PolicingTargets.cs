@@ -17,9 +17,8 @@ public static class PolicingTargets
     /// <summary>The live traffic cars in the order the dump lists them.</summary>
     public static List<TrafficCar> Cars(GameSession session)
     {
-        var cars = new List<TrafficCar>();
-        session.Scene.FindObjectsOfType(cars);
-        return cars;
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        return spawner != null && spawner.Scene == session.Scene ? new List<TrafficCar>(spawner.Cars) : new List<TrafficCar>();
     }
 
     public static TrafficCar? Resolve(GameSession session, string target)

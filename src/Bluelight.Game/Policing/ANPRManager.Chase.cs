@@ -76,13 +76,6 @@ public partial class ANPRManager
             RunnerCar = targetCar;
             RunnerCar_CarScript = targetCar.GetComponent<TrafficCar>();
 
-            // Only the runner carries the traffic side of the ram detector: every contact of a car with one costs
-            // a collision report, and the rest of the traffic has no use for them.
-            if (targetCar.GetComponent<RamDetector>() == null)
-            {
-                targetCar.AddComponent<RamDetector>().typ = RamDetector.Type.TrafficCar;
-            }
-
             Attach(TriggerArea_ChaseEnd?.GameObject, targetCar.Transform, Vector3.Zero);
             TriggerArea_ChaseEnd?.GameObject.SetActive(true);
             Attach(RunnerIndicator, targetCar.Transform, new Vector3(0f, 1.25f, 0f));
@@ -196,6 +189,12 @@ public partial class ANPRManager
     public (WaypointPath? Route, WaypointPoint? Point) GetClosestChaseRoutePoint(Vector3 originPos)
     {
         IReadOnlyList<WaypointPoint> points = ChaseRoutePoints;
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (points.Count == 0 && spawner != null && spawner.Scene == Scene)
+        {
+            points = spawner.ChaseRoutePoints;
+        }
+
         if (points.Count == 0)
         {
             return (null, null);
@@ -320,17 +319,6 @@ public partial class ANPRManager
         {
             RunnerCar = null;
             RunnerCar_CarScript = null;
-        }
-
-        DropRamDetector(runner);
-    }
-
-    private void DropRamDetector(GameObject car)
-    {
-        RamDetector? ram = car.IsDestroyed ? null : car.GetComponent<RamDetector>();
-        if (ram != null && ram.typ == RamDetector.Type.TrafficCar)
-        {
-            Scene.Destroy(ram);
         }
     }
 

@@ -74,7 +74,6 @@ public partial class ANPRManager
 
             RunnerCar = null;
             RunnerCar_CarScript = null;
-            DropRamDetector(car);
         }
 
         if (ANPRReceivedDriverData != null && ANPRReceivedDriverData.DriverCar == car)

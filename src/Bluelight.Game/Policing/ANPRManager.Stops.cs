@@ -298,19 +298,27 @@ public partial class ANPRManager
         Vector3 player = ActivePoliceCarPosition();
         WaypointPoint? point = ChooseSpawnPoint(player);
         chosenSpawnPointForSpawn = point;
-        if (point != null)
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (car != null && point != null && spawner != null && spawner.Scene == Scene)
         {
-            targetCar.Transform.SetPositionAndRotation(point.Position + Vector3.UnitY, point.Rotation);
+            spawner.PlaceCar(car, point);
         }
         else
         {
-            Debug.LogWarning("There is no tow spawn point; the car comes back where it was.");
-        }
+            if (point != null)
+            {
+                targetCar.Transform.SetPositionAndRotation(point.Position + Vector3.UnitY, point.Rotation);
+            }
+            else
+            {
+                Debug.LogWarning("There is no tow spawn point; the car comes back where it was.");
+            }
 
-        targetCar.SetActive(true);
-        if (car != null && point != null)
-        {
-            car.Init(point.Path, 1);
+            targetCar.SetActive(true);
+            if (car != null && point != null)
+            {
+                car.Init(point.Path, 1);
+            }
         }
 
         DisabledTrafficCars.Remove(targetCar);
@@ -324,6 +332,13 @@ public partial class ANPRManager
     {
         IReadOnlyList<WaypointPoint> points = TrafficCarSpawnPoints;
         float safe = SafeDistanceForSpawn;
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (points.Count == 0 && spawner != null && spawner.Scene == Scene)
+        {
+            points = spawner.TrafficCarSpawnPoints;
+            safe = spawner.SafeDistanceForSpawn;
+        }
+
         if (points.Count == 0)
         {
             return null;

@@ -49,6 +49,11 @@ public static class PolicingScreens
         amg.NavigationArrow = chase.Arrow;
         amg.RunnerIndicator = ChaseMarkerBuilder.Build(amg.GameObject);
 
+    }
+
+    /// <summary>Hands the drivers' faces to the manager (portraits and mug shots, entry i the same person).</summary>
+    public static void GiveFaces(ANPRManager amg)
+    {
         amg.ANPR_DriverImages_men = Copy(DriverPortraitSet.Men.Portraits);
         amg.ANPR_DriverPrisonerImages_men = Copy(DriverPortraitSet.Men.MugShots);
         amg.ANPR_DriverImages_woman = Copy(DriverPortraitSet.Women.Portraits);

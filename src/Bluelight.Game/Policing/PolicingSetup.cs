@@ -64,11 +64,17 @@ public static class PolicingSetup
         }
     }
 
-    /// <summary>The policing parts of a city traffic car: its scanner card and its driver.</summary>
+    /// <summary>The policing parts of a city traffic car: its scanner card, its driver and the runner's side of the ram detector.</summary>
     public static TrafficCarPrefs FitTrafficCar(GameObject car)
     {
         EnsureCard(car);
-        return car.GetComponent<TrafficCarPrefs>() ?? car.AddComponent<TrafficCarPrefs>();
+        TrafficCarPrefs prefs = car.GetComponent<TrafficCarPrefs>() ?? car.AddComponent<TrafficCarPrefs>();
+        if (car.GetComponent<RamDetector>() == null)
+        {
+            car.AddComponent<RamDetector>().typ = RamDetector.Type.TrafficCar;
+        }
+
+        return prefs;
     }
 
     /// <summary>The police message line: the panel around the text is what shows and hides.</summary>

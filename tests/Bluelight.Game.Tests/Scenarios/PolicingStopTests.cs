@@ -1,0 +1,119 @@
+using System.Numerics;
+using Bluelight.Engine.Input;
+using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Policing;
+using Bluelight.Game.Traffic;
+using static Bluelight.Game.Tests.Scenarios.PolicingFixture;
+
+namespace Bluelight.Game.Tests.Scenarios;
+
+public class PolicingStopTests
+{
+    [Fact]
+    public void A_stop_from_scan_to_ticket_with_the_dialog_holding_time_and_the_database_showing_the_record()
+    {
+        using GameHarness h = OnMap(seed: 71);
+        ANPRManager amg = Amg(h);
+        TrafficCar car = DrivingCar(h);
+        TrafficCarPrefs prefs = car.GetComponent<TrafficCarPrefs>()!;
+        PolicingTargets.SetDriver(car, "offender");
+        ScanFromBehind(h, car);
+        Assert.Contains(ANPRManager.HintMessage, amg.ReceivedANPRMsgs);
+        PullOver(h, car);
+        Assert.Contains(ANPRManager.PulledOverMessage, amg.ReceivedANPRMsgs);
+        Assert.True(Flat(car.Transform.Position, amg.ANPRArrestArea!.Transform.Position) < 0.5f);
+        ParkAlongside(h, car);
+
+        // The world stands still while the driver is questioned; the siren went off with the dialog.
+        Vector3 held = car.Transform.Position;
+        h.RunSeconds(2f);
+        Assert.Equal(0f, h.Scene.Time.TimeScale);
+        Assert.Equal(held, car.Transform.Position);
+        Assert.Equal("None", h.Context.Game.VehMG!.ActiveSirenName);
+        Assert.Equal(1, h.Scene.Prefs.GetInt(ANPRManager.StopCountKey));
+        TrafficDriverData d = prefs.myDriverData;
+        Assert.Same(d, amg.ANPRReceivedDriverData);
+        Assert.True(amg.ArrestButtonsShown);
+
+        Assert.True(h.Click("ANPR_OpenPoliceDatabase") || ClickByKey(h, KeyCode.D));
+        Assert.True(amg.IsDatabaseOpen);
+        Assert.True(h.Click("ANPR_ClosePoliceDatabase") || ClickByKey(h, KeyCode.D));
+        Assert.False(amg.IsDatabaseOpen);
+
+        int before = d.DriverCrimes_Data.Count;
+        string speeding = d.DriverSpeed;
+        Assert.True(h.Click("ANPR_GiveTicket") || ClickByKey(h, KeyCode.T));
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Equal(1f, h.Scene.Time.TimeScale);
+        Assert.False(amg.ANPRArrestArea.GameObject.ActiveSelf);
+        Assert.False(d.HasOffence);
+        Assert.Equal(Math.Min(before + 2, 10), d.DriverCrimes_Data.Count);
+        Assert.Equal(new[] { "Invalid Insurance", speeding }, d.DriverCrimes_Data.TakeLast(2));
+        Assert.All(d.DriverCrimes_Date.TakeLast(2), date => Assert.Equal(amg.Today(), date));
+        Assert.Contains(ANPRManager.TicketMessage, amg.ReceivedANPRMsgs);
+
+        // The ticketed driver drives on once the parking wait is over.
+        Assert.True(h.RunUntil(() => !car.isPulledOver, 12f));
+        Assert.True(h.RunUntil(() => car.speed > 5f, 10f));
+    }
+
+    [Fact]
+    public void An_arrest_tows_the_car_away_and_brings_it_back_far_off_with_a_new_driver_and_no_stop()
+    {
+        using GameHarness h = OnMap(seed: 72);
+        ANPRManager amg = Amg(h);
+        TrafficCar car = DrivingCar(h);
+        TrafficCarPrefs prefs = car.GetComponent<TrafficCarPrefs>()!;
+        PolicingTargets.SetDriver(car, "offender");
+        ScanFromBehind(h, car);
+        PullOver(h, car);
+        ParkAlongside(h, car);
+        TrafficDriverData old = prefs.myDriverData;
+        Vector3 stoppedAt = car.Transform.Position;
+
+        Assert.True(h.Click("ANPR_Arrest") || ClickByKey(h, KeyCode.A));
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Equal(1f, h.Scene.Time.TimeScale);
+        Assert.NotSame(old, prefs.myDriverData);
+        Assert.Contains("Invalid Insurance", old.DriverCrimes_Data);
+        Assert.Contains(ANPRManager.ArrestedMessage, amg.ReceivedANPRMsgs);
+        Assert.True(car.GameObject.ActiveInHierarchy);
+        Assert.True(Flat(stoppedAt, car.Transform.Position) > TrafficSpawner.Instance!.SafeDistanceForSpawn - 1f,
+            "came back " + Flat(stoppedAt, car.Transform.Position) + " m away");
+        Assert.False(car.isPulledOver || car.isParked || car.isPreParked);
+        Assert.DoesNotContain(prefs.ANPRCard!, amg.activeDetector!.AffectedTrafficCarANPR);
+        Assert.False(prefs.IsCardShown);
+        h.RunSeconds(3f);
+        Assert.True(car.speed > 3f, "the re-placed car does not drive: " + car.speed + " km/h");
+    }
+
+    [Fact]
+    public void A_released_clean_driver_offers_only_release_and_database_and_keeps_a_clean_record()
+    {
+        using GameHarness h = OnMap(seed: 73);
+        ANPRManager amg = Amg(h);
+        TrafficCar car = DrivingCar(h);
+        TrafficDriverData d = car.GetComponent<TrafficCarPrefs>()!.myDriverData;
+        PolicingTargets.SetDriver(car, "clean");
+        ScanFromBehind(h, car);
+        PullOver(h, car);
+        ParkAlongside(h, car);
+        Assert.False(amg.ArrestButtonsShown);
+        Assert.Equal(string.Empty, amg.StopOffencesText);
+        int before = d.DriverCrimes_Data.Count;
+
+        // The arrest key does nothing for a clean driver; release does.
+        ClickByKey(h, KeyCode.A);
+        Assert.True(amg.IsStopDialogOpen);
+        Assert.True(h.Click("ANPR_FreetoLeave") || ClickByKey(h, KeyCode.R));
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Equal(before, d.DriverCrimes_Data.Count);
+        Assert.Contains(ANPRManager.ReleasedMessage, amg.ReceivedANPRMsgs);
+    }
+
+    private static bool ClickByKey(GameHarness h, KeyCode key)
+    {
+        h.Press(key);
+        return true;
+    }
+}
