@@ -18,6 +18,11 @@ public sealed class LaneBezierHandler
     /// <summary>Headings at t = 0, 0.2, 0.4, 0.6, 0.8 and 1.</summary>
     public readonly Quaternion[] CachedDir = new Quaternion[DirectionSamples];
 
+    /// <summary>The yaw in degrees of each stored heading, and its forward direction on the ground.</summary>
+    public readonly float[] CachedYaw = new float[DirectionSamples];
+
+    public readonly Vector2[] CachedForward = new Vector2[DirectionSamples];
+
     public float CachedLength;
 
     public LaneBezierHandler(Vector3 start, Vector3 end)
@@ -100,7 +105,9 @@ public sealed class LaneBezierHandler
     };
 
     /// <summary>The nearest of the six stored headings; no interpolation.</summary>
-    public Quaternion GetDirection(float t) => CachedDir[Mathf.RoundToInt(Math.Clamp(t, 0f, 1f) * (DirectionSamples - 1))];
+    public Quaternion GetDirection(float t) => CachedDir[DirectionIndex(t)];
+
+    public static int DirectionIndex(float t) => Mathf.RoundToInt(Math.Clamp(t, 0f, 1f) * (DirectionSamples - 1));
 
     private void UpdateCachedDirections()
     {
@@ -108,6 +115,10 @@ public sealed class LaneBezierHandler
         {
             Vector3 v = GetVelocity(i / (float)(DirectionSamples - 1));
             CachedDir[i] = v.LengthSquared() > 1e-12f ? Rotation.LookRotation(Vector3.Normalize(v)) : Quaternion.Identity;
+            Vector3 f = Vector3.Transform(Vector3.UnitZ, CachedDir[i]);
+            CachedYaw[i] = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+            var flat = new Vector2(f.X, f.Z);
+            CachedForward[i] = flat.LengthSquared() > 1e-12f ? Vector2.Normalize(flat) : Vector2.UnitY;
         }
     }
 }

@@ -178,7 +178,7 @@ public static class LaneNetworkBuilder
                                 _ => chord * 0.39f,
                             };
                             var curve = new LaneBezierHandler(p0, p0 + (t0 * reach), p3 - (t3 * reach), p3);
-                            var connector = new Lane(curve, junctionRoad, 8);
+                            var connector = new Lane(curve, junctionRoad, 16);
                             if (approaches.Count > 2 && turn != Turn.UTurn)
                             {
                                 bool major = a == majorA || a == majorB;
@@ -204,7 +204,8 @@ public static class LaneNetworkBuilder
         return data;
     }
 
-    private static int Capacity(LaneBezierHandler curve) => Math.Max(4, (int)MathF.Ceiling(curve.GetLength(10) / 15f) + 3);
+    // Room for every vehicle the lane can hold at the spacing, plus the ones knocked off on it.
+    private static int Capacity(LaneBezierHandler curve) => Math.Max(12, (int)MathF.Ceiling(curve.GetLength(10) / 15f) + 8);
 
     // Breaks of a segment's lanes between t0 and t1: the bridge profile's corners, and more where a curve needs them.
     private static void SplitPoints(RoadSegment seg, float t0, float t1, List<float> splits)
