@@ -33,16 +33,7 @@ public sealed class AICarHandler : Behaviour
 
     public float ImpactCooldown;
 
-    /// <summary>The body with its wheels merged in, and the body alone for when the wheels are drawn apart.</summary>
-    public Mesh? MergedMesh;
-
-    public Mesh? BodyMesh;
-
-    public MeshRenderer? BodyRenderer;
-
     public TrafficLaneManager? Manager;
-
-    private List<MeshRenderer> _wheelRenderers = new(4);
 
     public void Setup(Rigidbody? NewRigidbody, CarData NewCarData, Transform? InHazardLightsOff, Transform? InHazardLightsOn)
     {
@@ -99,36 +90,6 @@ public sealed class AICarHandler : Behaviour
         if (ImpactCooldown > 0f)
         {
             ImpactCooldown = MathF.Max(0f, ImpactCooldown - dt);
-        }
-    }
-
-    /// <summary>Wheels drawn apart (so they can spin) only close to the player.</summary>
-    public void SetWheelsApart(bool apart)
-    {
-        if (BodyRenderer != null && MergedMesh != null && BodyMesh != null)
-        {
-            BodyRenderer.Mesh = apart ? BodyMesh : MergedMesh;
-        }
-
-        // Switching the renderers rather than the wheel objects: a wheel object first switched on in play would
-        // wake its components there and then.
-        for (int i = 0; i < _wheelRenderers.Count; i++)
-        {
-            _wheelRenderers[i].Enabled = apart;
-        }
-    }
-
-    /// <summary>The wheel renderers of this copy (a copy shares lists with its model, so they are found again).</summary>
-    public void GatherWheelRenderers(List<Transform> wheels)
-    {
-        _wheelRenderers = new List<MeshRenderer>(4);
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            MeshRenderer? r = wheels[i].GameObject.GetComponent<MeshRenderer>();
-            if (r != null)
-            {
-                _wheelRenderers.Add(r);
-            }
         }
     }
 

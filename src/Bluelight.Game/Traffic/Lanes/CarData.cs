@@ -39,6 +39,9 @@ public sealed class CarData
 
     public Vector3 LastTargetPosition;
 
+    /// <summary>Where the physics glide has brought the car (kept here, not read back from the body).</summary>
+    public Vector3 GlidePosition;
+
     public AICarHandler? CarHandler;
 
     public bool IsOnRoad = true;
@@ -53,6 +56,9 @@ public sealed class CarData
 
     /// <summary>Heading in degrees the vehicle faces (kept here rather than read back from its rotation).</summary>
     public float Yaw;
+
+    /// <summary>Spawned this frame: its body is made when the frame's new objects wake up.</summary>
+    public bool FirstFrame;
 
     /// <summary>Put back to how a fresh spawn starts.</summary>
     public void ResetState()

@@ -18,7 +18,15 @@ public sealed partial class TrafficLaneManager
         float gap = DistanceBetweenVehicles / length * DistanceMultiplier;
         float hi = lo + gap;
         List<AIVehicleLaneData> list = SelectedLane.ActiveAIVehicles;
-        int selfIndex = self != null ? list.IndexOf(self) : -1;
+        int selfIndex = -1;
+        for (int i = 0; self != null && i < list.Count; i++)
+        {
+            if (list[i] == self)
+            {
+                selfIndex = i;
+                break;
+            }
+        }
         for (int i = 0; i < list.Count; i++)
         {
             AIVehicleLaneData w = list[i];

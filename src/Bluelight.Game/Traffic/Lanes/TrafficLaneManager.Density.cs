@@ -67,7 +67,7 @@ public sealed partial class TrafficLaneManager
             return false;
         }
 
-        from.ActiveAIVehicles.Remove(r);
+        RemoveRecord(from, r);
         from.TotalActiveAIVehicles--;
         lane.ActiveAIVehicles.Add(r);
         lane.TotalActiveAIVehicles++;
@@ -79,6 +79,20 @@ public sealed partial class TrafficLaneManager
         r.LastBlockageReason = BlockageType.None;
         car.RaycastYPoint = car.LastYPoint = position.Y;
         return true;
+    }
+
+    // By identity, with no equality comparer: the first comparer made for a type is an allocation in play.
+    private static void RemoveRecord(Lane lane, AIVehicleLaneData r)
+    {
+        List<AIVehicleLaneData> list = lane.ActiveAIVehicles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == r)
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     // Ordinary lanes by the cell of their middle, so a place near the player finds its lanes at once.

@@ -8,6 +8,8 @@ namespace Bluelight.Game.Traffic.Lanes;
 // The per-frame driving of every vehicle: detail levels, speed, hand-over at lane ends, road alignment.
 public sealed partial class TrafficLaneManager
 {
+    private const float HornReach = 160f;
+
     public void UpdateAIMovement(Road CurRoad, float DeltaTime)
     {
         float dt = DeltaTime;
@@ -123,6 +125,9 @@ public sealed partial class TrafficLaneManager
                 r.TimeUntilHornCanBeUsedAgain = Random.Range(1f, 5f);
                 if (c.HornAudio != null)
                 {
+                    // A flat voice faded by distance once, when it sounds: a 3D voice is re-mixed every frame.
+                    float d = Vector3.Distance(c.LastTargetPosition, CachedPlayerPosition);
+                    c.HornAudio.Volume = Math.Clamp(1f - (d / HornReach), 0.1f, 1f);
                     c.HornAudio.Pitch = Random.Range(0.9f, 1.1f);
                     c.HornAudio.Play();
                 }
@@ -285,11 +290,11 @@ public sealed partial class TrafficLaneManager
 
         if (changed)
         {
-            c.CarHandler?.SetWheelsApart(level == 0);
             if (previous >= 3 && onRoad)
             {
                 // Arrive on the lane at once rather than glide up from the parking place.
                 c.VehicleObj.Transform.Position = c.LastTargetPosition;
+                c.GlidePosition = c.LastTargetPosition;
             }
         }
 
@@ -393,14 +398,13 @@ public sealed partial class TrafficLaneManager
         rb.DetectCollisions = collisions;
     }
 
-    // Level 3: no renderer, sound or lane driver running, and a body that meets nothing, waiting below the map.
-    // The object itself stays switched on: switching a body back on makes a new physics body every time.
+    // Level 3: no sound, and a body that meets nothing, waiting below the map out of every view. The object stays
+    // switched on: switching a body or a renderer on again in play makes new physics bodies and grows lists.
     private static void Park(CarData c)
     {
         Settings(c.VehicleRigidbody, false, true, false);
         c.HornAudio?.Stop();
         c.VehicleObj.Transform.Position = ParkingPlace(c);
-        ShowCar(c, false);
     }
 
     private void Unpark(CarData c, Vector3 lanePosition)
@@ -410,24 +414,10 @@ public sealed partial class TrafficLaneManager
         c.TimeSinceLastValidRaycast = 0f;
         c.VehicleObj.Transform.Position = p;
         c.LastTargetPosition = p;
-        ShowCar(c, true);
+        c.GlidePosition = p;
     }
 
     // Each parked car has a place of its own, so the parked bodies never overlap one another.
     private static Vector3 ParkingPlace(CarData c) => ParkedPosition + new Vector3((c.LaneRecord?.VehicleID ?? 0) * 8f, 0f, 0f);
 
-    private static void ShowCar(CarData c, bool shown)
-    {
-        AICarHandler? handler = c.CarHandler;
-        if (handler == null)
-        {
-            return;
-        }
-
-        handler.Enabled = shown;
-        if (handler.BodyRenderer != null)
-        {
-            handler.BodyRenderer.Enabled = shown;
-        }
-    }
 }

@@ -89,6 +89,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
     private readonly List<List<CarData>> _pool = new();
     private readonly Stack<AIVehicleLaneData> _records = new(400);
     private readonly List<List<Lane>> _laneGrid = new();
+    private readonly List<CarData> _firstFrame = new(400);
     private float _scale = 1f;
     private WorldWrap _wrap = new();
     private int _relocateCursor;
@@ -293,6 +294,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
         }
 
         CarObjects.Clear();
+        _firstFrame.Clear();
 
         // Every map, not only the active one: vehicles spawned on the map before a change must not linger there.
         for (int m = 0; m < TrafficData.Count; m++)
@@ -335,6 +337,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
             return;
         }
 
+        FinishFirstFrames();
         RaycastsThisFrame = 0;
         CachedPlayerPosition = CachedActiveVehicle!.Position;
         if (CachedActiveAIVehicle != null)
@@ -375,15 +378,19 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
                 continue;
             }
 
-            // The target may have moved to another copy of the world with the player; follow it there.
+            // The glide keeps its own position: the body's own reads back late after a teleport, and a glide
+            // from there would fling the car. The target may also have moved to another copy of the world with
+            // the player; the glide follows it there.
             Vector3 target = car.LastTargetPosition;
-            Vector3 current = target + _wrap.Delta(target, rb.Position);
-            if (Vector3.DistanceSquared(current, rb.Position) > 1f)
+            Vector3 current = target + _wrap.Delta(target, car.GlidePosition);
+            car.GlidePosition = Vector3.Lerp(current, target, k);
+            if (Vector3.DistanceSquared(current, car.GlidePosition) > 100f)
             {
-                rb.Position = current;
+                car.VehicleObj.Transform.Position = car.GlidePosition;
+                continue;
             }
 
-            rb.MovePosition(Vector3.Lerp(current, target, k));
+            rb.MovePosition(car.GlidePosition);
         }
     }
 
@@ -463,6 +470,8 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
         car.LastTargetPosition = NearPlayer(position);
         car.VehicleObj.Transform.SetPositionAndRotation(ParkingPlace(car), Rotation.Euler(0f, car.Yaw, 0f));
         car.VehicleObj.SetActive(true);
+        car.FirstFrame = true;
+        _firstFrame.Add(car);
         if (car.VehicleRigidbody != null)
         {
             car.VehicleRigidbody.DetectCollisions = false;
@@ -471,6 +480,26 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
         car.CarHandler?.Setup(car.VehicleRigidbody, car, car.CarHandler.HazardLights_Disabled, car.CarHandler.HazardLights_Enabled);
         car.CarHandler?.SetHazardLights(false);
         UpdateAICalculationMode(record, lane, position);
+    }
+
+    // Vehicles spawned last frame now have their bodies. Interpolation is switched on once for each, so the
+    // physics keeps it on its list from now on, and switching it on near the player never grows that list in play.
+    private void FinishFirstFrames()
+    {
+        for (int i = 0; i < _firstFrame.Count; i++)
+        {
+            CarData c = _firstFrame[i];
+            c.FirstFrame = false;
+            Rigidbody? rb = c.VehicleRigidbody;
+            if (rb != null)
+            {
+                RigidbodyInterpolation wanted = rb.Interpolation;
+                rb.Interpolation = RigidbodyInterpolation.Interpolate;
+                rb.Interpolation = wanted;
+            }
+        }
+
+        _firstFrame.Clear();
     }
 
     private void UpdateRaycastBudget()
@@ -509,20 +538,8 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
             return null;
         }
 
-        // Lists are shared by a copy, not copied: gather the copy's own wheels.
-        var wheels = new List<Transform>(4);
-        IReadOnlyList<Transform> children = copy.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i].GameObject.Name == "Wheel")
-            {
-                wheels.Add(children[i]);
-            }
-        }
-
-        refs.Wheels = wheels;
+        var wheels = new List<Transform>(0);
         var handler = refs.CarHandlerScript as AICarHandler;
-        handler?.GatherWheelRenderers(wheels);
         var car = new CarData(copy, wheels, refs.HornAudio, refs.Rigidbody, handler) { TemplateIndex = template };
         if (handler != null)
         {
