@@ -58,6 +58,9 @@ internal static class DrivingFixture
         Assert.Equal(number - 1, Fleet.ActiveVehicleId);
     }
 
+    /// <summary>Takes the lane traffic off the roads, for checks that need the road to themselves.</summary>
+    public static void ClearLaneTraffic() => Bluelight.Game.Traffic.Lanes.TrafficLaneManager.Instance?.DespawnAllTraffic();
+
     /// <summary>Holds a key for a while of game time and lets it go.</summary>
     public static void HoldFor(GameHarness h, Engine.Input.KeyCode key, float seconds)
     {

@@ -104,6 +104,7 @@ public sealed class AICarHandler : Behaviour
             return;
         }
 
+        manager.ContactEvents++;
         int bit = 1 << other.Layer;
         bool isPlayer = (manager.PlayerLayer & bit) != 0;
         bool isAI = (manager.AILayer & bit) != 0;

@@ -83,6 +83,9 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
     /// <summary>Horns sounded since the level began (for the dump).</summary>
     public int HornCount;
 
+    /// <summary>Collisions that lane vehicles have reported (rams, pushes) since the game began.</summary>
+    public int ContactEvents;
+
     /// <summary>The largest number of ground probes made in one frame since the level began.</summary>
     public int PeakRaycastsPerFrame;
 
