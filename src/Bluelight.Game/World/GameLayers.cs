@@ -47,9 +47,10 @@ public static class GameLayers
         layers.IgnoreLayerCollision(PoliceZones, Player, false);
         layers.IgnoreLayerCollision(PoliceZones, Bike, false);
 
-        // Lane vehicles meet only what can stand in their way or carry them: vehicles, the ground and buildings.
+        // Lane vehicles meet only the player, each other, the ground and buildings; the city traffic drives through
+        // them as they through it (the two are independent).
         // Knock-over props and every other layer (sensors, detectors) pass through them.
-        int[] laneMeets = { 0, Player, Bike, TrafficCars, LaneTraffic, MapLayers.Road, MapLayers.Terrain, MapLayers.Buildings };
+        int[] laneMeets = { 0, Player, Bike, LaneTraffic, MapLayers.Road, MapLayers.Terrain, MapLayers.Buildings };
         for (int i = 0; i < 32; i++)
         {
             if (Array.IndexOf(laneMeets, i) < 0)

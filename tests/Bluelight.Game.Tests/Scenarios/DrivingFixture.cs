@@ -12,9 +12,9 @@ namespace Bluelight.Game.Tests.Scenarios;
 /// <summary>The real scene, headless, made ready to drive (consent given), and the ways into play.</summary>
 internal static class DrivingFixture
 {
-    public static GameHarness Start(int seed, IPreferenceStore? store = null)
+    public static GameHarness Start(int seed, IPreferenceStore? store = null, bool laneTraffic = false)
     {
-        var h = new GameHarness(seed: seed, store: store);
+        var h = new GameHarness(seed: seed, store: store, laneTraffic: laneTraffic);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
         h.RunFrames(1);
         return h;

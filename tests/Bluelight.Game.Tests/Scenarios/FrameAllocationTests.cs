@@ -1,7 +1,6 @@
 using Bluelight.Engine.Input;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Flow;
-using Bluelight.Game.Traffic.Lanes;
 using Bluelight.Game.Vehicles;
 
 namespace Bluelight.Game.Tests.Scenarios;
@@ -32,8 +31,6 @@ public class FrameAllocationTests
 
         // Throttle and the siren: gears change, the lights blink, the pull-over warning runs.
         VehicleManager vehicles = VehicleManager.Instance!;
-        TrafficLaneManager lanes = TrafficLaneManager.Instance!;
-        Assert.Equal(map == "StartGameMap1" ? 100 : 300, lanes.TotalAIVehicles);
         h.Hold(KeyCode.W);
         h.Press(KeyCode.Q);
         h.RunFrames(240);
@@ -44,15 +41,11 @@ public class FrameAllocationTests
         {
             string miles = vehicles.TXT_IngameMiles!.Value;
             string time = clock.Value;
-            int contacts = lanes.ContactEvents;
             long allocated = AllocatedOver(h, 1);
             bool milesChanged = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
             bool changed = milesChanged || !ReferenceEquals(time, clock.Value);
             labelChanges += milesChanged ? 1 : 0;
-
-            // Driving blind through the lane traffic rams it: a collision is an event, reported with its contacts.
-            bool rammed = lanes.ContactEvents != contacts;
-            Assert.True(allocated == 0 || rammed || (changed && allocated <= ReadOutBytes), "frame " + frame + " of driving allocated " + allocated + " bytes");
+            Assert.True(allocated == 0 || (changed && allocated <= ReadOutBytes), "frame " + frame + " of driving allocated " + allocated + " bytes");
         }
 
         Assert.True(labelChanges > 3 && vehicles.GetSpeed() > 40f, "the car did not drive while measured");

@@ -24,7 +24,7 @@ public static class LaneTrafficSetup
         manager.RoadLayer = 1 << MapLayers.Road;
         manager.PlayerLayer = (1 << GameLayers.Player) | (1 << GameLayers.Bike);
         manager.AILayer = 1 << GameLayers.LaneTraffic;
-        manager.DynamicAILayer = 1 << GameLayers.TrafficCars;
+        manager.DynamicAILayer = 0;
         manager.HitParticle = Sparks(models);
 
         GameObject hit = host.CreateChild("HitSource");

@@ -20,7 +20,7 @@ public class LaneTrafficScenarioTests
     [InlineData("StartGameMap2", 1, 300)]
     public void Level_entry_fills_the_map_away_from_the_spawn_and_a_respawn_fills_it_afresh(string button, int map, int count)
     {
-        using GameHarness h = DrivingFixture.Start(7);
+        using GameHarness h = DrivingFixture.Start(7, laneTraffic: true);
         DrivingFixture.EnterMapFromLevelSelect(h, button);
         TrafficLaneManager m = TrafficLaneManager.Instance!;
         Assert.Equal(map, m.CachedActiveMap);
@@ -43,7 +43,7 @@ public class LaneTrafficScenarioTests
     [Fact]
     public void Vehicles_go_through_junctions_onto_other_roads_and_keep_moving()
     {
-        using GameHarness h = DrivingFixture.Start(11);
+        using GameHarness h = DrivingFixture.Start(11, laneTraffic: true);
         DrivingFixture.EnterMapFromLevelSelect(h, "StartGameMap2");
         TrafficLaneManager m = TrafficLaneManager.Instance!;
         var firstRoad = new int[m.CarObjects.Count];
@@ -77,7 +77,7 @@ public class LaneTrafficScenarioTests
     [Fact]
     public void A_vehicle_stops_and_honks_behind_a_parked_player_and_drives_on_when_the_player_leaves()
     {
-        using GameHarness h = DrivingFixture.Start(5);
+        using GameHarness h = DrivingFixture.Start(5, laneTraffic: true);
         DrivingFixture.EnterMapFromLevelSelect(h);
         TrafficLaneManager m = TrafficLaneManager.Instance!;
         (CarData car, Lane lane) = PickCarOnLongLane(m);
@@ -104,7 +104,7 @@ public class LaneTrafficScenarioTests
     [Fact]
     public void A_ram_at_forty_mph_knocks_a_vehicle_off_and_it_is_back_on_its_lane_once_the_player_is_far()
     {
-        using GameHarness h = DrivingFixture.Start(5);
+        using GameHarness h = DrivingFixture.Start(5, laneTraffic: true);
         DrivingFixture.EnterMapFromLevelSelect(h);
         TrafficLaneManager m = TrafficLaneManager.Instance!;
         (CarData car, Lane lane) = PickCarOnLongLane(m);
