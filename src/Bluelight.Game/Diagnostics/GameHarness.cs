@@ -14,9 +14,10 @@ public sealed class GameHarness : IDisposable
     private readonly string _dataDir;
     private readonly bool _ownsDataDir;
 
+    /// <param name="laneTraffic">Lane traffic on the roads; off by default like the city traffic.</param>
     /// <param name="cityTraffic">Civilian traffic on the roads; off by default so the player's own driving is measured alone.</param>
     public GameHarness(int seed = 1, float fixedDeltaTime = 1f / 60f, IPreferenceStore? store = null, string? dataDir = null,
-        MapBuildMode mapBuild = MapBuildMode.Immediate, bool cityTraffic = false)
+        MapBuildMode mapBuild = MapBuildMode.Immediate, bool cityTraffic = false, bool laneTraffic = false)
     {
         FixedDeltaTime = fixedDeltaTime > 0f ? fixedDeltaTime : 1f / 60f;
         Store = store ?? new MemoryPreferenceStore();
@@ -35,6 +36,7 @@ public sealed class GameHarness : IDisposable
             // A fixed date: the caption never changes, so runs compare and frames allocate nothing for it.
             WallClock = static () => FixedWallClock,
             CityTraffic = cityTraffic,
+            LaneTraffic = laneTraffic,
         });
         Seed = seed;
     }

@@ -23,7 +23,7 @@ public static class VehiclePlacer
         }
 
         float ground = 0f;
-        int mask = ~((1 << GameLayers.Player) | (1 << GameLayers.Bike) | (1 << GameLayers.ScannerCards) | (1 << GameLayers.TrafficCars));
+        int mask = ~((1 << GameLayers.Player) | (1 << GameLayers.Bike) | (1 << GameLayers.ScannerCards) | (1 << GameLayers.TrafficCars) | (1 << GameLayers.LaneTraffic));
         if (PhysicsWorld.Of(scene).Raycast(new Vector3(x, ProbeHeight, z), -Vector3.UnitY, out RaycastHit hit, ProbeHeight * 2f, mask, QueryTriggerInteraction.Ignore))
         {
             ground = hit.Point.Y;

@@ -475,6 +475,7 @@ public class GameManager : Behaviour
         VehMG?.ResetAllForCleanup();
         CityTrafficMG?.ClearTraffic();
         TouchInputReset.Apply();
+        TrafficMG?.DespawnAllTraffic();
     }
 
     /// <summary>Clean-up followed by a fresh level entry on the current map.</summary>
@@ -653,6 +654,19 @@ public class GameManager : Behaviour
             1 => 300,
             _ => 0,
         };
+
+        // An entry straight after another (no clean-up between) must not add to the old traffic.
+        if (TrafficMG.TotalAIVehicles > 0)
+        {
+            TrafficMG.DespawnAllTraffic();
+        }
+
+        TrafficMG.SetActiveMap(ActiveMapID);
+        TrafficMG.SetActiveVehicle(VehMG?.ActiveContainer);
+        if (ActiveMapID >= 0 && ActiveMapID < SpawnPositions.Count)
+        {
+            TrafficMG.SetObserverPosition(SpawnPositions[ActiveMapID].Position);
+        }
 
         // Failed attempts are repeated, but a map that cannot hold that many must not hang the entry.
         int attempts = wanted * Math.Max(1, TrafficAttemptsPerVehicle);

@@ -127,6 +127,10 @@ public class PatrolCarAudio : Behaviour
         StingerSiren.Volume = SirenVolume;
         WailSiren.Volume = SirenVolume;
         YelpSiren.Volume = SirenVolume;
+
+        // The gear-change click is the one clip played only as a one-shot: hand it to the device now rather
+        // than at the first gear change in the middle of a drive.
+        AudioSystem.Of(Scene).Device.Upload(Bank.GearShift);
     }
 
     protected override void OnEnable()

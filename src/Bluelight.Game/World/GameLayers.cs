@@ -20,6 +20,9 @@ public static class GameLayers
     /// <summary>The arrest and chase-end zones: they meet the police vehicles and nothing else.</summary>
     public const int PoliceZones = 22;
 
+    /// <summary>Lane traffic: its own layer, so the scanner and the policing code never take it for city traffic.</summary>
+    public const int LaneTraffic = 23;
+
     public static void Register(LayerTable layers)
     {
         MapLayers.Register(layers);
@@ -29,6 +32,7 @@ public static class GameLayers
         layers.SetName(ScannerCards, "ScannerCard");
         layers.SetName(ScannerDetector, "ScannerDetector");
         layers.SetName(PoliceZones, "PoliceZone");
+        layers.SetName(LaneTraffic, "LaneTraffic");
 
         // Scanner cards are only looked at, never touched; the detector looks at nothing else (a detector that
         // met water would drown the car carrying it), and the zones only notice the player's vehicles.
@@ -42,5 +46,17 @@ public static class GameLayers
         layers.IgnoreLayerCollision(ScannerCards, ScannerDetector, false);
         layers.IgnoreLayerCollision(PoliceZones, Player, false);
         layers.IgnoreLayerCollision(PoliceZones, Bike, false);
+
+        // Lane vehicles meet only the player, each other, the ground and buildings; the city traffic drives through
+        // them as they through it (the two are independent).
+        // Knock-over props and every other layer (sensors, detectors) pass through them.
+        int[] laneMeets = { 0, Player, Bike, LaneTraffic, MapLayers.Road, MapLayers.Terrain, MapLayers.Buildings };
+        for (int i = 0; i < 32; i++)
+        {
+            if (Array.IndexOf(laneMeets, i) < 0)
+            {
+                layers.IgnoreLayerCollision(LaneTraffic, i);
+            }
+        }
     }
 }

@@ -95,6 +95,10 @@ public static class GameSceneBuilder
         {
             managers.CreateChild("TrafficSpawner").AddComponent<Traffic.TrafficSpawner>();
         }
+        if (options.LaneTraffic)
+        {
+            Traffic.Lanes.LaneTrafficSetup.Build(scene, managers);
+        }
         CameraManager cameras = managers.CreateChild("CameraManager").AddComponent<CameraManager>();
         cameras.MainCamera = mainCamera;
         cameras.TRANS_garageCamPos = MenuCameraPoint(scene, game);

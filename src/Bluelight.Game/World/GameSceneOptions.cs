@@ -48,4 +48,7 @@ public sealed class GameSceneOptions
 
     /// <summary>Civilian traffic drives the city's roads (off for headless tests about the player's own driving).</summary>
     public bool CityTraffic { get; init; } = true;
+
+    /// <summary>The background lane traffic on both maps.</summary>
+    public bool LaneTraffic { get; init; } = true;
 }

@@ -12,9 +12,9 @@ namespace Bluelight.Game.Tests.Scenarios;
 /// <summary>The real scene, headless, made ready to drive (consent given), and the ways into play.</summary>
 internal static class DrivingFixture
 {
-    public static GameHarness Start(int seed, IPreferenceStore? store = null)
+    public static GameHarness Start(int seed, IPreferenceStore? store = null, bool laneTraffic = false)
     {
-        var h = new GameHarness(seed: seed, store: store);
+        var h = new GameHarness(seed: seed, store: store, laneTraffic: laneTraffic);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
         h.RunFrames(1);
         return h;
@@ -57,6 +57,9 @@ internal static class DrivingFixture
         h.RunFrames(1);
         Assert.Equal(number - 1, Fleet.ActiveVehicleId);
     }
+
+    /// <summary>Takes the lane traffic off the roads, for checks that need the road to themselves.</summary>
+    public static void ClearLaneTraffic() => Bluelight.Game.Traffic.Lanes.TrafficLaneManager.Instance?.DespawnAllTraffic();
 
     /// <summary>Holds a key for a while of game time and lets it go.</summary>
     public static void HoldFor(GameHarness h, Engine.Input.KeyCode key, float seconds)

@@ -47,6 +47,9 @@ public class DrivingKeyboardTests
         Assert.True(Vector3.Distance(spawn.Position, CarTransform.Position) < 0.5f, "car at " + CarTransform.Position);
         Assert.InRange(Mathf.DeltaAngle(spawn.EulerAngles.Y, Heading), -2f, 2f);
 
+        // The keys are checked on an empty road: lane traffic coming the other way would be rammed.
+        ClearLaneTraffic();
+
         // W pulls away; the read-outs follow the speed and the distance.
         Vector3 start = CarTransform.Position;
         h.Hold(KeyCode.W);

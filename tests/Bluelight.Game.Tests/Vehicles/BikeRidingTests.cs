@@ -19,6 +19,9 @@ public class BikeRidingTests
     {
         using GameHarness h = Start(seed: 21);
         EnterCityFromGarage(h, number);
+
+        // The ride is checked on an empty road: lane traffic ahead would be rammed.
+        ClearLaneTraffic();
         BikeControl bike = Bike;
         using (JsonDocument dump = JsonDocument.Parse(h.Dump()))
         {
@@ -39,7 +42,8 @@ public class BikeRidingTests
             if (bike.CurrentGear != gear)
             {
                 Assert.Equal(gear + 1, bike.CurrentGear);
-                Assert.True(t - lastShift >= 1f, "shifts " + (t - lastShift) + " s apart");
+                // t is a float sum of frame steps, so an exact second may read a hair short of 1.
+                Assert.True(t - lastShift >= 1f - 1e-3f, "shifts " + (t - lastShift) + " s apart");
                 lastShift = t;
                 shifts.Add(t);
                 gear = bike.CurrentGear;

@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Bluelight.Game.Traffic.Lanes;
+
+// Blockage sensing from the lane records alone: vehicles by their progress, the player by a corridor test.
+public sealed partial class TrafficLaneManager
+{
+    /// <summary>
+    /// Is the lane occupied just ahead of <paramref name="MinProgress"/>? <paramref name="self"/> is the asking
+    /// vehicle's own record, left out by identity (a fixed offset would also hide a vehicle at progress 0, and two
+    /// vehicles could then enter one lane together). Of two vehicles at the same progress, the one that entered
+    /// first counts as ahead.
+    /// </summary>
+    public BlockageType IsVehicleInProgress(Lane SelectedLane, float MinProgress, int CalculationMode, float DistanceMultiplier, AIVehicleLaneData? self = null)
+    {
+        float length = SelectedLane.Bezier.GetLength(10);
+        float lo = MinProgress;
+        float gap = DistanceBetweenVehicles / length * DistanceMultiplier;
+        float hi = lo + gap;
+        List<AIVehicleLaneData> list = SelectedLane.ActiveAIVehicles;
+        int selfIndex = -1;
+        for (int i = 0; self != null && i < list.Count; i++)
+        {
+            if (list[i] == self)
+            {
+                selfIndex = i;
+                break;
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            AIVehicleLaneData w = list[i];
+            if (w == self || !CarObjects[w.VehicleID].IsOnRoad)
+            {
+                continue;
+            }
+
+            float wp = w.VehicleProgress;
+            bool ahead = wp > lo || (wp == lo && (selfIndex < 0 || i < selfIndex));
+            if (ahead && wp <= hi)
+            {
+                return w.LastBlockageReason == BlockageType.Player ? BlockageType.Player : BlockageType.AI;
+            }
+        }
+
+        if (CalculationMode >= 2)
+        {
+            return BlockageType.None;
+        }
+
+        if (lo >= 1f - gap)
+        {
+            for (int j = 0; j < SelectedLane.JointLaneCount; j++)
+            {
+                Lane next = GetLane(SelectedLane.JointLanes[j]);
+                float limit = DistanceBetweenVehicles / next.Bezier.GetLength(10) * 0.5f;
+                List<AIVehicleLaneData> others = next.ActiveAIVehicles;
+                for (int i = 0; i < others.Count; i++)
+                {
+                    AIVehicleLaneData w = others[i];
+                    if (w != self && w.VehicleProgress <= limit)
+                    {
+                        return w.LastBlockageReason == BlockageType.Player ? BlockageType.Player : BlockageType.AI;
+                    }
+                }
+            }
+        }
+
+        if (CalculationMode == 1)
+        {
+            return BlockageType.None;
+        }
+
+        LaneBezierHandler curve = SelectedLane.Bezier;
+        Vector3 start = curve.GetPosition(lo, true);
+        Vector3 end = curve.GetPosition(hi, true);
+        Vector2 s = Flat(start), e = Flat(end);
+        Vector2 player = Flat(_wrap.NearestCopy(start, CachedPlayerPosition));
+        bool hasAI = CachedActiveAIVehicle != null;
+        Vector2 ai = hasAI ? Flat(_wrap.NearestCopy(start, CachedActiveAIPosition)) : Vector2.Zero;
+        Quaternion dS = curve.GetDirection(lo), dE = curve.GetDirection(hi);
+        Vector2 fS = curve.CachedForward[LaneBezierHandler.DirectionIndex(lo)];
+        Vector2 fE = curve.CachedForward[LaneBezierHandler.DirectionIndex(hi)];
+        if (!(Vector2.Dot(fS, SafeNormalize(player - s)) >= 0f) && !(hasAI && Vector2.Dot(fS, SafeNormalize(ai - s)) >= 0f))
+        {
+            return BlockageType.None;
+        }
+
+        if (!(Vector2.Dot(-fE, SafeNormalize(player - e)) >= 0f) && !(hasAI && Vector2.Dot(-fE, SafeNormalize(ai - e)) >= 0f))
+        {
+            return BlockageType.None;
+        }
+
+        if (IsWithinLeftRight(dS, dE, LaneWidth, player, s, e) || (hasAI && IsWithinLeftRight(dS, dE, LaneWidth, ai, s, e)))
+        {
+            return BlockageType.Player;
+        }
+
+        return BlockageType.None;
+    }
+
+    /// <summary>Does <paramref name="T"/> lie between the lane's side lines at its start or at its end cross-section?</summary>
+    public static bool IsWithinLeftRight(Quaternion StartDirection, Quaternion EndDirection, float LaneWidth, Vector2 T, Vector2 S, Vector2 E)
+    {
+        Vector3 rs3 = Vector3.Transform(Vector3.UnitX, StartDirection);
+        Vector3 re3 = Vector3.Transform(Vector3.UnitX, EndDirection);
+        var rS = new Vector2(rs3.X, rs3.Z);
+        var rE = new Vector2(re3.X, re3.Z);
+        Vector2 sl = S - (rS * LaneWidth), sr = S + (rS * LaneWidth);
+        Vector2 el = E - (rE * LaneWidth), er = E + (rE * LaneWidth);
+        float d1 = Vector2.Dot(rS, SafeNormalize(T - sl));
+        float d2 = Vector2.Dot(-rS, SafeNormalize(T - sr));
+        float d3 = Vector2.Dot(rE, SafeNormalize(T - el));
+        float d4 = Vector2.Dot(-rE, SafeNormalize(T - er));
+        return (d1 >= 0f && d2 >= 0f) || (d3 >= 0f && d4 >= 0f);
+    }
+
+    public bool CanJoinLane(Lane NewLane, AIVehicleLaneData CurVehicleLaneData, float CarDistance, bool IsRoadChange)
+    {
+        if (!IsRoadChange)
+        {
+            return IsVehicleInProgress(NewLane, CurVehicleLaneData.VehicleProgress - (2f * CarDistance), CurVehicleLaneData.CalculationMode, 1f, CurVehicleLaneData) == BlockageType.None;
+        }
+
+        Road road = ActiveMapTrafficData!.RoadData[NewLane.RoadID];
+        if (road.RoadClosed)
+        {
+            return false;
+        }
+
+        if (road.IntersectionID < 0)
+        {
+            return IsVehicleInProgress(NewLane, 0f, 0, 1f) == BlockageType.None;
+        }
+
+        if (CachedActiveAIVehicle != null && _wrap.Distance(NewLane.StartLane, CachedActiveAIPosition) <= 100f)
+        {
+            return false;
+        }
+
+        List<Lane> lanes = road.Lanes;
+        if (NewLane.WaitForClearIntersection)
+        {
+            for (int i = 0; i < road.LaneCount; i++)
+            {
+                Lane other = lanes[i];
+                if (other != NewLane && !other.DontWaitForThisLane && other.TotalActiveAIVehicles > 0)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        if (NewLane.DontWaitForThisLane)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < road.LaneCount; i++)
+        {
+            if (lanes[i].WaitForClearIntersection && lanes[i].TotalActiveAIVehicles > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public Lane GetLane(JointLaneData LaneData) => ActiveMapTrafficData!.RoadData[LaneData.RoadID].Lanes[LaneData.LaneID];
+
+    public void CloseRoad(int RoadID)
+    {
+        if (ActiveMapTrafficData != null && (uint)RoadID < (uint)ActiveMapTrafficData.RoadCount)
+        {
+            ActiveMapTrafficData.RoadData[RoadID].RoadClosed = true;
+        }
+    }
+
+    public void CloseIntersection(int IntersectionID)
+    {
+        MapTrafficData? data = ActiveMapTrafficData;
+        if (data == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < data.RoadCount; i++)
+        {
+            if (data.RoadData[i].IntersectionID == IntersectionID)
+            {
+                data.RoadData[i].RoadClosed = true;
+            }
+        }
+    }
+
+    public void ResetAllClosedRoads()
+    {
+        MapTrafficData? data = ActiveMapTrafficData;
+        if (data == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < data.RoadCount; i++)
+        {
+            data.RoadData[i].RoadClosed = false;
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    // A zero vector has no direction; it counts as lying on the line.
+    private static Vector2 SafeNormalize(Vector2 v)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : Vector2.Zero;
+    }
+}
