@@ -36,13 +36,13 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     public float AheadDistance = 600f;
 
     /// <summary>At the level's start no car is put on the road this far ahead of the player.</summary>
-    public float KeepClearAhead = 300f;
+    public float KeepClearAhead = 80f;
 
-    /// <summary>...and this far to either side, so no car from a side street meets the player in the first seconds.</summary>
-    public float KeepClearAside = 100f;
+    /// <summary>...and this far to either side: the player's own road.</summary>
+    public float KeepClearAside = 12f;
 
-    /// <summary>...and this far behind, so the player can back up from the spawn.</summary>
-    public float KeepClearBehind = 150f;
+    /// <summary>...and this far behind.</summary>
+    public float KeepClearBehind = 20f;
 
     /// <summary>How often the cars are looked over, seconds.</summary>
     public float CheckInterval = 0.5f;
