@@ -68,4 +68,26 @@ public class BackgroundMapBuildTests
         Assert.True(PhysicsWorld.Of(h.Scene).Raycast(spawn + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 20f, 1 << MapLayers.Road));
         Assert.InRange(hit.Point.Y, spawn.Y - 1f, spawn.Y + 1f);
     }
+
+    [Fact]
+    public void A_reproducible_build_replays_frame_for_frame_whatever_the_worker_timing()
+    {
+        // The coast is chosen while both maps are still being worked out on worker threads; the entry must end
+        // on the same frame in both runs, with the same state.
+        const string script = "0.1 click ConsentYes\n0.2 click PLAY\n0.3 click StartGameMap2\n2.5 press ESCAPE\n";
+        string Run()
+        {
+            using var h = new GameHarness(seed: 8, mapBuild: MapBuildMode.BackgroundReproducible);
+            h.Play(script);
+            Assert.True(h.RunScript(5f));
+            h.RunFrames(3);
+            Assert.True(h.Context.Game.MapObjects[1].GetComponent<LazyMapRoot>()!.IsReady);
+            return h.Dump();
+        }
+
+        string a = Run();
+        string b = Run();
+        Assert.Equal(a, b);
+        Assert.Contains("\"current\": \"Pause\"", a, StringComparison.Ordinal);
+    }
 }
