@@ -256,17 +256,24 @@ public class GameManager : Behaviour
         }
 
         Interface.ButtonHandler? back = Interface.MenuConfirmKey.Instance?.BackButtonOnTop();
-        // An overlay without a way back (the stop dialog) stays until it is answered.
-        if (back != null || Interface.ScreenOptionHighlightHandler.OverlayOnTop(Scene) != null)
+        if (back != null)
         {
-            back?.OnControllerSelect();
+            back.OnControllerSelect();
             return;
         }
 
+        // In play the pause menu opens even over the stop dialog, so a player can always leave the level;
+        // its RESUME comes back to the dialog with time still stopped.
         if (ingame && !IsPaused)
         {
             screens.SetScreen(ScreenManager.ScreenType.Pause, true);
             SetPausedState(true, true);
+            return;
+        }
+
+        // Elsewhere an overlay without a way back stays until it is answered.
+        if (Interface.ScreenOptionHighlightHandler.OverlayOnTop(Scene) != null)
+        {
             return;
         }
 
