@@ -32,7 +32,7 @@ public sealed class SoakBot
     {
         _minutes = minutes;
         _random = new Random(seed);
-        _h = new GameHarness(seed: seed, fixedDeltaTime: Dt);
+        _h = new GameHarness(seed: seed, fixedDeltaTime: Dt, cityTraffic: true, laneTraffic: true);
         _h.Scene.Prefs.SetInt("personalisation_granted", 1);
         _checks = new SoakChecks(_h);
     }
