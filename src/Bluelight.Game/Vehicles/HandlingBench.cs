@@ -16,8 +16,6 @@ public sealed class HandlingBench : IDisposable
 {
     public const float Mph = 0.44704f;
 
-    private const float RampHeight = 1.5f;
-    private const float RampLength = 6f;
     private const float RampStartZ = 200f;
 
     private readonly float _dt;
@@ -29,22 +27,7 @@ public sealed class HandlingBench : IDisposable
         Scene.Services.Set<IAudioDevice>(new SilentAudioDevice());
         Scene.Time.FixedDeltaTime = fixedStep;
 
-        // A long flat road along +z, wide enough to turn on.
-        AddStaticBox("Road", new Vector3(0f, -0.5f, 3000f), new Vector3(600f, 1f, 7000f), Quaternion.Identity);
-        if (withRamp)
-        {
-            float angle = MathF.Atan2(RampHeight, RampLength);
-            float slope = MathF.Sqrt((RampHeight * RampHeight) + (RampLength * RampLength));
-            Quaternion tilt = Rotation.Euler(-angle * (180f / MathF.PI), 0f, 0f);
-            Vector3 topMiddle = new(0f, RampHeight * 0.5f, RampStartZ + (RampLength * 0.5f));
-            Vector3 up = Vector3.Transform(Vector3.UnitY, tilt);
-            AddStaticBox("Ramp", topMiddle - (up * 0.5f), new Vector3(8f, 1f, slope), tilt);
-        }
-
-        if (wallZ > 0f)
-        {
-            AddStaticBox("Wall", new Vector3(0f, 2.5f, wallZ), new Vector3(40f, 5f, 0.3f), Quaternion.Identity);
-        }
+        ProvingGround.Build(Scene, 600f, withRamp ? RampStartZ : 0f, wallZ);
 
         PoliceVehicleParts parts = PoliceVehicleFactory.Build(Scene, vehicleId)
             ?? throw new ArgumentOutOfRangeException(nameof(vehicleId), "No police vehicle with this id.");
@@ -282,7 +265,7 @@ public sealed class HandlingBench : IDisposable
     {
         using var bench = new HandlingBench(vehicleId, fixedStep, withRamp: true);
         bench.Rest();
-        float lip = RampStartZ + RampLength;
+        float lip = RampStartZ + ProvingGround.RampLength;
         while (bench.Body.Position.Z < RampStartZ - 2f && bench.Elapsed < 60f)
         {
             float v = bench.Car.CurrentSpeed;
@@ -403,11 +386,4 @@ public sealed class HandlingBench : IDisposable
 
     public void Dispose() => Scene.Services.Get<PhysicsWorld>()?.Dispose();
 
-    private void AddStaticBox(string name, Vector3 centre, Vector3 size, Quaternion rotation)
-    {
-        GameObject go = Scene.CreateObject(name);
-        go.Transform.SetPositionAndRotation(centre, rotation);
-        go.IsStatic = true;
-        go.AddComponent<BoxCollider>().Size = size;
-    }
 }

@@ -16,8 +16,6 @@ public sealed class BikeHandlingBench : IDisposable
 {
     public const float Step = 0.0125f;
 
-    private const float RampHeight = 1.5f;
-    private const float RampLength = 6f;
     private const float RampStartZ = 250f;
 
     public BikeHandlingBench(int vehicleId, bool withRamp = false, float wallZ = 0f)
@@ -25,20 +23,7 @@ public sealed class BikeHandlingBench : IDisposable
         Scene = new Scene(1);
         Scene.Services.Set<IAudioDevice>(new SilentAudioDevice());
         Scene.Time.FixedDeltaTime = Step;
-        AddStaticBox("Road", new Vector3(0f, -0.5f, 3000f), new Vector3(1200f, 1f, 7000f), Quaternion.Identity);
-        if (withRamp)
-        {
-            float angle = MathF.Atan2(RampHeight, RampLength);
-            float slope = MathF.Sqrt((RampHeight * RampHeight) + (RampLength * RampLength));
-            Quaternion tilt = Rotation.Euler(-angle * (180f / MathF.PI), 0f, 0f);
-            Vector3 up = Vector3.Transform(Vector3.UnitY, tilt);
-            AddStaticBox("Ramp", new Vector3(0f, RampHeight * 0.5f, RampStartZ + (RampLength * 0.5f)) - (up * 0.5f), new Vector3(8f, 1f, slope), tilt);
-        }
-
-        if (wallZ > 0f)
-        {
-            AddStaticBox("Wall", new Vector3(0f, 2.5f, wallZ), new Vector3(40f, 5f, 0.3f), Quaternion.Identity);
-        }
+        ProvingGround.Build(Scene, 1200f, withRamp ? RampStartZ : 0f, wallZ);
 
         PoliceVehicleParts parts = PoliceVehicleFactory.Build(Scene, vehicleId)
             ?? throw new ArgumentOutOfRangeException(nameof(vehicleId), "No police vehicle with this id.");
@@ -143,7 +128,7 @@ public sealed class BikeHandlingBench : IDisposable
     public static (float Distance, bool Fell) Jump(int vehicleId)
     {
         using var bench = new BikeHandlingBench(vehicleId, withRamp: true);
-        float lipZ = RampStartZ + RampLength;
+        float lipZ = RampStartZ + ProvingGround.RampLength;
         float landed = -1f;
         bool flying = false;
         while (bench.Elapsed < 40f && bench.Body.Position.Z < lipZ + 150f)
@@ -190,11 +175,4 @@ public sealed class BikeHandlingBench : IDisposable
 
     public void Dispose() => Scene.Services.Get<PhysicsWorld>()?.Dispose();
 
-    private void AddStaticBox(string name, Vector3 centre, Vector3 size, Quaternion rotation)
-    {
-        GameObject go = Scene.CreateObject(name);
-        go.Transform.SetPositionAndRotation(centre, rotation);
-        go.IsStatic = true;
-        go.AddComponent<BoxCollider>().Size = size;
-    }
 }
