@@ -362,7 +362,9 @@ public sealed class CameraManager : Behaviour, IFlowCamera
                 placement = targetPos - Vector3.Transform(Vector3.UnitZ * 15f, r0);
                 break;
             case 2:
-                Transform? mount = VehicleManager.Instance?.GetActiveVehicle()?.Camera3rdPersonTransform;
+                // This scene's vehicles only: a manager left by an earlier scene on the thread is not ours.
+                VehicleManager? vehicles = VehicleManager.Instance;
+                Transform? mount = vehicles != null && vehicles.Scene == Scene ? vehicles.GetActiveVehicle()?.Camera3rdPersonTransform : null;
                 Vector3 right = mount?.Right ?? Vector3.UnitX;
                 Vector3 forward = mount?.Forward ?? Vector3.UnitZ;
                 placement = targetPos - (2.5f * right) - (2.5f * forward);
