@@ -47,9 +47,10 @@ public sealed class ScreenButtons
                 _before = plate.Color;
                 _edge = plate.OutlineColor;
                 _edgeWidth = plate.OutlineWidth;
-                plate.Color = highlight;
+                plate.Color = Over(highlight, _before);
+                _painted = plate.Color;
             }
-            else if (plate.Color == highlight)
+            else if (plate.Color == _painted)
             {
                 plate.Color = _before;
             }
@@ -64,7 +65,32 @@ public sealed class ScreenButtons
     /// <summary>The edge round a highlighted plate, so the highlight reads on any plate colour.</summary>
     public static readonly Color HighlightEdge = new(1f, 0.78f, 0.3f, 1f);
 
+    /// <summary>
+    /// The highlight laid over a dark plate as opaque as the plate: a plate that hides what lies behind it keeps
+    /// doing so, and reads the same amber whatever its own colour; a see-through one (a settings row) shows the
+    /// highlight as it is.
+    /// </summary>
+    public static Color Over(Color highlight, Color plate)
+    {
+        plate = new Color(Under.R, Under.G, Under.B, plate.A);
+        float a = highlight.A + (plate.A * (1f - highlight.A));
+        if (a <= 0f)
+        {
+            return highlight;
+        }
+
+        float under = plate.A * (1f - highlight.A);
+        return new Color(
+            ((highlight.R * highlight.A) + (plate.R * under)) / a,
+            ((highlight.G * highlight.A) + (plate.G * under)) / a,
+            ((highlight.B * highlight.A) + (plate.B * under)) / a,
+            a);
+    }
+
+    private static readonly Color Under = new(0.05f, 0.06f, 0.1f, 1f);
+
     private bool _shown;
+    private Color _painted;
     private Color _before;
     private Color _edge;
     private float _edgeWidth;

@@ -229,6 +229,22 @@ public class ScreenOptionHighlightHandler : Behaviour
         }
     }
 
+    /// <summary>Whether this ring takes input this frame (its screen on top, no popup or overlay over it).</summary>
+    public bool IsActingNow => IsActing();
+
+    /// <summary>Puts the highlight on an option as if walked there (a pointer picked it); kept without a controller too.</summary>
+    public void Highlight(int index)
+    {
+        if (index < 0 || index >= Buttons.Count)
+        {
+            return;
+        }
+
+        _byKeyboard = Controller(Scene) is not { IsControllerAvailable: true };
+        SelectedID = index;
+        ChangeSelection();
+    }
+
     /// <summary>Draws the highlight on <see cref="SelectedID"/> and every other option in its normal colour.</summary>
     public void ChangeSelection()
     {

@@ -201,12 +201,13 @@ public static class GameSceneBuilder
         for (int i = 0; i < objects.Length; i++)
         {
             var type = (ScreenManager.ScreenType)i;
-            if (objects[i] is not { } root || type is Loading or Ingame or Settings)
+            if (objects[i] is not { } root || type is Loading or Ingame)
             {
                 continue;
             }
 
-            MenuOptions.Attach(root, type, confirm.DefaultButtons[i]).HorizontalKeys = type != BikeSelect;
+            // Left and right choose the garage's vehicle and change a setting's value.
+            MenuOptions.Attach(root, type, confirm.DefaultButtons[i]).HorizontalKeys = type is not (BikeSelect or Settings);
         }
     }
 

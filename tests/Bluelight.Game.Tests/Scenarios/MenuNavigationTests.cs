@@ -210,4 +210,58 @@ public class MenuNavigationTests
         h.RunFrames(2);
         Assert.Equal((0, "GoLevelSelect", true), (Nav(h).Selected, Nav(h).Highlighted, Nav(h).IsSetup));
     }
+
+    [Fact]
+    public void The_pad_walks_the_settings_rows_and_back_and_confirm_switches_or_steps_the_lit_row_once()
+    {
+        using GameHarness h = AtMenu(27, pad: true);
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(h, GamepadButton.DpadDown);
+        }
+
+        Assert.Equal("ShowSettings", Nav(h).Highlighted);
+        Tap(h, GamepadButton.FaceBottom);
+        Assert.True(Top(h, Settings));
+        Assert.Equal(("Settings", 0, "RowWindowSize", true), Nav(h));
+        Tap(h, GamepadButton.DpadUp);
+        Assert.Equal("SettingsBack", Nav(h).Highlighted);
+        Tap(h, GamepadButton.DpadDown);
+        Assert.Equal("RowWindowSize", Nav(h).Highlighted);
+
+        // The sound switch: one press, one switch; again, and it is back.
+        Tap(h, GamepadButton.DpadDown);
+        Tap(h, GamepadButton.DpadDown);
+        Assert.Equal("RowSound", Nav(h).Highlighted);
+        GameSettings settings = GameSettings.Instance!;
+        bool sound = settings.SoundEnabled;
+        Tap(h, GamepadButton.FaceBottom);
+        Assert.Equal(!sound, settings.SoundEnabled);
+        Tap(h, GamepadButton.Start);
+        Assert.Equal(sound, settings.SoundEnabled);
+
+        // A volume steps up with confirm, and from full round to silent.
+        Tap(h, GamepadButton.DpadDown);
+        Assert.Equal("RowMasterVolume", Nav(h).Highlighted);
+        settings.SetMasterVolume(0.9f);
+        Tap(h, GamepadButton.FaceBottom);
+        Assert.Equal(1f, settings.MasterVolume, 3);
+        Tap(h, GamepadButton.FaceBottom);
+        Assert.Equal(0f, settings.MasterVolume, 3);
+        Assert.True(Top(h, Settings));
+
+        // Up round the top to BACK, which leaves.
+        for (int i = 0; i < 4; i++)
+        {
+            Tap(h, GamepadButton.DpadUp);
+        }
+
+        Assert.Equal("SettingsBack", Nav(h).Highlighted);
+
+        // The light leaves a button at least as solid as it was: what lies behind does not show through.
+        ButtonLook back = LookOf(h, Settings, "SettingsBack");
+        Assert.True(back.Plate!.Color.A >= back.Normal.A, "alpha " + back.Plate.Color.A);
+        Tap(h, GamepadButton.FaceBottom);
+        Assert.True(Top(h, Menu));
+    }
 }

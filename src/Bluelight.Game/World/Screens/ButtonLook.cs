@@ -86,8 +86,8 @@ public class ButtonLook : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         }
 
         float k = _down ? 0.75f : _hover ? 1.25f : 1f;
-        Plate.Color = Scale(_highlighted ? _highlight : Normal, k);
-        Plate.GradientColor = Scale(_highlighted ? _highlight : NormalBottom, k);
+        Plate.Color = Scale(_highlighted ? ScreenButtons.Over(_highlight, Normal) : Normal, k);
+        Plate.GradientColor = Scale(_highlighted ? ScreenButtons.Over(_highlight, NormalBottom) : NormalBottom, k);
     }
 
     private static Color Scale(Color c, float k) => new(Math.Min(1f, c.R * k), Math.Min(1f, c.G * k), Math.Min(1f, c.B * k), c.A);

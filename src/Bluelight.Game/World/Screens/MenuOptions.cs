@@ -14,6 +14,9 @@ public static class MenuOptions
     {
         ScreenOptionHighlightHandler handler = root.AddComponent<ScreenOptionHighlightHandler>();
         handler.ScreenType = screen;
+
+        // The settings rows come first, in the order of their table, then BACK.
+        root.GetComponent<SettingsMenu>()?.AddRows(handler);
         var found = new List<ButtonHandler>();
         root.GetComponentsInChildren(found, includeInactive: true);
         for (int i = 0; i < found.Count; i++)
@@ -22,7 +25,7 @@ public static class MenuOptions
             handler.Buttons.Add(new ScreenButtons(b.GameObject.GetComponent<Image>(), b));
             if (b == start)
             {
-                handler.StartingSelection = i;
+                handler.StartingSelection = handler.Buttons.Count - 1;
             }
         }
 

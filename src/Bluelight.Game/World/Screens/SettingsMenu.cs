@@ -12,13 +12,15 @@ namespace Bluelight.Game.World.Screens;
 
 /// <summary>
 /// The settings screen at work: shows each setting's value, changes it from the mouse (arrows, switches,
-/// sliders) and from the keyboard (up and down pick a row, left and right change it, Enter switches), and
-/// points BACK at the menu the screen was opened from. Changes go to <see cref="GameSettings"/>, which
+/// sliders) and from the keyboard or a controller, and points BACK at the menu the screen was opened from.
+/// The rows and BACK form the screen's ring of options: up and down (or the pad) walk it, left and right
+/// change the lit row, confirm switches it or steps it on. Changes go to <see cref="GameSettings"/>, which
 /// stores and applies them.
 /// </summary>
 public class SettingsMenu : Behaviour
 {
-    public const int RowCount = 7;
+    /// <summary>One row per entry of <see cref="SettingsRowId"/>; BACK follows them in the ring.</summary>
+    public static readonly int RowCount = Enum.GetValues<SettingsRowId>().Length;
 
     /// <summary>Steps of the volume sliders for the arrow keys.</summary>
     public const float VolumeStep = 0.1f;
@@ -46,13 +48,25 @@ public class SettingsMenu : Behaviour
 
     public ButtonHandler? Back;
 
-    public Image? BackPlate;
+    /// <summary>The screen's ring of options: the rows in order, then BACK.</summary>
+    public ScreenOptionHighlightHandler? Ring;
 
     private readonly List<(int Width, int Height)> _sizes = new();
     private bool _refreshing;
 
-    /// <summary>The row the keyboard works on; <see cref="RowCount"/> is the BACK button.</summary>
-    public int Selected { get; private set; }
+    /// <summary>The lit row; <see cref="RowCount"/> is the BACK button, −1 none.</summary>
+    public int Selected => Ring is { IsSetup: true } ring ? ring.SelectedID : -1;
+
+    /// <summary>Makes every row an option of <paramref name="ring"/>: confirm switches it or steps it on.</summary>
+    public void AddRows(ScreenOptionHighlightHandler ring)
+    {
+        Ring = ring;
+        for (int i = 0; i < RowCount; i++)
+        {
+            var row = (SettingsRowId)i;
+            ring.Buttons.Add(new ScreenButtons(Highlights[i], null) { OtherEvent = () => Change(row, 0) });
+        }
+    }
 
     protected override void Awake()
     {
@@ -77,7 +91,6 @@ public class SettingsMenu : Behaviour
                 : ButtonHandler.ButtonType.GoMainMenu;
         }
 
-        Selected = 0;
         Refresh();
     }
 
@@ -86,48 +99,33 @@ public class SettingsMenu : Behaviour
 
     protected override void Update()
     {
+        // Up, down and confirm are the ring's; left and right are the lit row's.
         InputState? input = Scene.Services.Get<InputState>();
-        if (input == null || MessagePopupManager.Instance is { IsShown: true } || ClickLockManager.Instance is { isVisible: true })
+        if (input == null || Ring is not { IsActingNow: true })
         {
             return;
         }
 
-        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.W))
+        int step = input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.A) ? -1
+            : input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.D) ? 1 : 0;
+        if (step == 0)
         {
-            Select(Selected - 1);
+            return;
         }
-        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.S))
+
+        if (Selected < 0)
         {
-            Select(Selected + 1);
+            // Like the first arrow on any screen: it shows where the light is.
+            Ring.Highlight(Ring.StartingSelection);
         }
-        else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.A))
+        else if (Selected < RowCount)
         {
-            ChangeSelected(-1);
-        }
-        else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.D))
-        {
-            ChangeSelected(1);
-        }
-        else if (input.GetKeyDown(KeyCode.Return))
-        {
-            if (Selected == RowCount)
-            {
-                Back?.OnControllerSelect();
-            }
-            else
-            {
-                Change((SettingsRowId)Selected, 0);
-            }
+            Change((SettingsRowId)Selected, step);
         }
     }
 
-    /// <summary>Moves the keyboard's row, wrapping from BACK to the top and back.</summary>
-    public void Select(int row)
-    {
-        int count = RowCount + 1;
-        Selected = ((row % count) + count) % count;
-        ShowSelection();
-    }
+    /// <summary>Lights a row (a pointer pressed it); <see cref="RowCount"/> is BACK.</summary>
+    public void Select(int row) => Ring?.Highlight(row);
 
     /// <summary>Changes a row's value: −1 and +1 step it (left, right), 0 switches it (Enter, a click on a switch).</summary>
     public void Change(SettingsRowId row, int step)
@@ -151,10 +149,10 @@ public class SettingsMenu : Behaviour
                 settings.SetSoundEnabled(!settings.SoundEnabled);
                 break;
             case SettingsRowId.MasterVolume:
-                settings.SetMasterVolume(settings.MasterVolume + (step * VolumeStep));
+                settings.SetMasterVolume(StepVolume(settings.MasterVolume, step));
                 break;
             case SettingsRowId.MusicVolume:
-                settings.SetMusicVolume(settings.MusicVolume + (step * VolumeStep));
+                settings.SetMusicVolume(StepVolume(settings.MusicVolume, step));
                 break;
             case SettingsRowId.GraphicsQuality:
                 // Automatic, low, medium, high, in a ring.
@@ -207,15 +205,18 @@ public class SettingsMenu : Behaviour
             : QualityNames[Math.Clamp(quality, 0, QualityNames.Length - 1)]);
         SetValue(SettingsRowId.ControlMethod, settings.ControlMethod == ControlMethods.Tilt ? "TILT" : "JOYSTICK");
         _refreshing = false;
-        ShowSelection();
     }
 
-    private void ChangeSelected(int step)
+    // Left and right move the volume a step; confirm steps it up and from full round to silent,
+    // since a controller has no other way to turn it down.
+    private static float StepVolume(float volume, int step)
     {
-        if (Selected < RowCount)
+        if (step != 0)
         {
-            Change((SettingsRowId)Selected, step);
+            return volume + (step * VolumeStep);
         }
+
+        return volume >= 1f - 0.001f ? 0f : Math.Min(1f, volume + VolumeStep);
     }
 
     private void Slid(SettingsRowId row, float value)
@@ -302,25 +303,6 @@ public class SettingsMenu : Behaviour
         {
             look.Normal = plate.Color;
             look.NormalBottom = plate.GradientColor;
-        }
-    }
-
-    private void ShowSelection()
-    {
-        for (int i = 0; i < Highlights.Length; i++)
-        {
-            Image? h = Highlights[i];
-            if (h != null)
-            {
-                h.Color = new Color(UiKit.PoliceBlue.R, UiKit.PoliceBlue.G, UiKit.PoliceBlue.B, i == Selected ? 0.2f : 0f);
-                h.OutlineColor = new Color(0.55f, 0.75f, 1f, i == Selected ? 0.6f : 0f);
-            }
-        }
-
-        if (BackPlate != null)
-        {
-            BackPlate.OutlineColor = Selected == RowCount ? new Color(0.75f, 0.88f, 1f, 1f) : new Color(0.55f, 0.68f, 1f, 0.35f);
-            BackPlate.OutlineWidth = Selected == RowCount ? 3f : 1.5f;
         }
     }
 

@@ -47,7 +47,6 @@ public static class SettingsScreen
 
         back = UiKit.Button(screen, GoMainMenu, "BACK", new Vector2(0f, 0f), new Vector2(60f, 40f), new Vector2(220f, 60f), objectName: "SettingsBack");
         menu.Back = back;
-        menu.BackPlate = back.GetComponent<Image>();
 
         UiKit.Label(screen, "Keys", "<b>\u2191 \u2193</b> choose  \u00B7  <b>\u2190 \u2192</b> change  \u00B7  <b>ENTER</b> switch  \u00B7  <b>ESC</b> back", 18f, new Vector2(0.5f, 0f),
             new Vector2(0f, 58f), new Vector2(640f, 26f), TextAnchor.MiddleCenter, color: UiKit.TextMuted);
