@@ -48,7 +48,7 @@ public static class PolicingScreens
         amg.SLD_RunnerHP = chase.Health;
         amg.NavigationArrow = chase.Arrow;
         amg.RunnerIndicator = ChaseMarkerBuilder.Build(amg.GameObject);
-
+        GiveFaces(amg);
     }
 
     /// <summary>Hands the drivers' faces to the manager (portraits and mug shots, entry i the same person).</summary>

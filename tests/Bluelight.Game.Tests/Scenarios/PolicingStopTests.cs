@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Engine.Input;
+using Bluelight.Engine.Rendering;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Policing;
 using Bluelight.Game.Traffic;
@@ -35,8 +36,18 @@ public class PolicingStopTests
         Assert.Same(d, amg.ANPRReceivedDriverData);
         Assert.True(amg.ArrestButtonsShown);
 
+        // The driver's face is on the dialog, and the database's mug shot is the same person.
+        Texture?[] faces = d.DriverGender == "Female" ? amg.ANPR_DriverImages_woman : amg.ANPR_DriverImages_men;
+        Texture?[] shots = d.DriverGender == "Female" ? amg.ANPR_DriverPrisonerImages_woman : amg.ANPR_DriverPrisonerImages_men;
+        Assert.NotNull(d.DriverImage);
+        Assert.Same(d.DriverImage, amg.ANPRArrest_DriverPortraitImage!.Texture);
+        Assert.Equal(Array.IndexOf(faces, d.DriverImage), Array.IndexOf(shots, d.DriverPrisonerImage));
+
         Assert.True(h.Click("ANPR_OpenPoliceDatabase") || ClickByKey(h, KeyCode.D));
         Assert.True(amg.IsDatabaseOpen);
+        Assert.NotEmpty(d.DriverCrimes_Data);
+        Assert.Same(d.DriverPrisonerImage, amg.PoliceDB_DriverImage!.Texture);
+
         Assert.True(h.Click("ANPR_ClosePoliceDatabase") || ClickByKey(h, KeyCode.D));
         Assert.False(amg.IsDatabaseOpen);
 
