@@ -94,6 +94,7 @@ public partial class ANPRManager
             LastChaseEnd = string.Empty;
             ANPRControl(false, false);
             RefreshVehicleCache();
+            CallOffStops(targetCar);
             return;
         }
 
@@ -296,6 +297,29 @@ public partial class ANPRManager
         if (NavigationArrow != null)
         {
             NavigationArrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (360f - yaw) * (MathF.PI / 180f));
+        }
+    }
+
+    // A chase and a stop never run together: cars still pulling over or waiting at the kerb drive on, so no stop
+    // dialog can open (and stop time) in the middle of a chase.
+    private void CallOffStops(GameObject runner)
+    {
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (spawner != null && spawner.Scene == Scene)
+        {
+            IReadOnlyList<TrafficCar> cars = spawner.Cars;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                if (cars[i].GameObject != runner && cars[i].isPulledOver)
+                {
+                    cars[i].PullOverReset();
+                }
+            }
+        }
+
+        if (ANPRReceivedDriverData != null && ANPRReceivedDriverData.DriverCar != runner)
+        {
+            DisarmArrestArea();
         }
     }
 

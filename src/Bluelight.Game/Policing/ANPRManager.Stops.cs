@@ -102,6 +102,12 @@ public partial class ANPRManager
             return;
         }
 
+        // A stop never opens over a chase (the chase's start calls stops off; this holds if one slips through).
+        if (isActiveChase)
+        {
+            return;
+        }
+
         GMAN?.IMG_Backlit?.SetActive(true);
         SirenOff();
         if (ANPRArrest_DriverPortraitImage != null)

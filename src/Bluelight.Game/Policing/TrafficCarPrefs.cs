@@ -302,7 +302,8 @@ public class TrafficCarPrefs : Behaviour
     {
         TrafficCar? car = CarData;
         ANPRManager? amg = ANPRManager.Instance;
-        if (car == null || (amg != null && amg.isActiveChase) || car.isPulledOver || car.currentNode == 0)
+        // A runner or a wreck (its chase over, the tow not yet come) is past being asked.
+        if (car == null || (amg != null && amg.isActiveChase) || car.isPulledOver || car.isChasing || car.isCarWrecked || car.currentNode == 0)
         {
             return;
         }

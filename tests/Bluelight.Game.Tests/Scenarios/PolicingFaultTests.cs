@@ -124,4 +124,53 @@ public class PolicingFaultTests
         h.RunSeconds(0.4f);
         Assert.Equal(string.Empty, amg.ShownMessage);
     }
+    [Fact]
+    public void A_chase_calls_off_a_car_still_pulling_over_and_a_wrecked_runner_is_past_the_sirens_requests()
+    {
+        using GameHarness h = OnMap(seed: 96);
+        ANPRManager amg = Amg(h);
+        TrafficCar stopping = DrivingCar(h);
+        PolicingTargets.SetDriver(stopping, "offender");
+        ScanFromBehind(h, stopping);
+        h.Press(KeyCode.Q);
+        for (int i = 0; i < 12 && !stopping.isPulledOver; i++)
+        {
+            PolicingTargets.PlaceNear(h.Session, stopping, 0f, -9f, 0f);
+            h.RunUntil(() => stopping.isPulledOver, 0.5f);
+        }
+
+        Assert.True(stopping.isPulledOver && !stopping.isParked);
+
+        // With the siren still on, another car asked nearer by flees: the first one drives on and can open no stop.
+        TrafficCar runner = DrivingCar(h, awayFrom: stopping);
+        PolicingTargets.SetDriver(runner, "runner");
+        PolicingTargets.PlaceNear(h.Session, runner, 0f, -9f, 0f);
+        Assert.True(h.RunUntil(() => amg.isActiveChase, 5f), "the runner never fled");
+        Assert.False(stopping.isPulledOver);
+        Assert.False(amg.ANPRArrestArea!.GameObject.ActiveSelf);
+        Assert.Null(amg.ANPRReceivedDriverData);
+        amg.ChaseDistanceEscapeRange = 5000f;
+        PolicingTargets.PlaceNear(h.Session, stopping, -3.2f, 0f, 0f);
+        h.RunSeconds(3f);
+        Assert.True(amg.isActiveChase);
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Equal(1f, h.Scene.Time.TimeScale);
+
+        // Wrecked, the runner waits for the tow; scanned and asked again it neither stops nor flees anew.
+        amg.ChaseTakeDamage(1000f);
+        Assert.True(runner.isCarWrecked);
+        PolicingTargets.SetDriver(runner, "offender");
+        ScanFromBehind(h, runner);
+        h.Press(KeyCode.Q);
+        Assert.True(h.Context.Game.isSirenOn);
+        for (int i = 0; i < 8; i++)
+        {
+            PolicingTargets.PlaceNear(h.Session, runner, 0f, -9f, 0f);
+            h.RunSeconds(0.5f);
+        }
+
+        Assert.Contains(runner.GetComponent<TrafficCarPrefs>()!.ANPRCard!, amg.activeDetector!.AffectedTrafficCarANPR);
+        Assert.False(runner.isPulledOver);
+        Assert.False(amg.isActiveChase);
+    }
 }
