@@ -28,13 +28,13 @@ public sealed class SoakBot
     private readonly float _minutes;
     private long _frames;
 
-    private SoakBot(float minutes, int seed)
+    private SoakBot(float minutes, int seed, bool logMemory)
     {
         _minutes = minutes;
         _random = new Random(seed);
         _h = new GameHarness(seed: seed, fixedDeltaTime: Dt, cityTraffic: true, laneTraffic: true);
         _h.Scene.Prefs.SetInt("personalisation_granted", 1);
-        _checks = new SoakChecks(_h);
+        _checks = new SoakChecks(_h) { LogMemory = logMemory };
     }
 
     public static int Run(string[] args)
@@ -53,7 +53,7 @@ public sealed class SoakBot
             }
         }
 
-        var bot = new SoakBot(minutes, seed);
+        var bot = new SoakBot(minutes, seed, args.Contains("--memory-log"));
         return bot.Play();
     }
 

@@ -4,6 +4,7 @@ using Bluelight.Engine.Diagnostics;
 using Bluelight.Engine.Physics;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Traffic.Lanes;
 using Bluelight.Game.Vehicles;
 using Bluelight.Game.World.Maps;
 
@@ -22,8 +23,8 @@ public sealed class SoakChecks : ILogSink
     private readonly GameHarness _h;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<string> _firstFaults = new();
-    private readonly List<(double Minute, double Kb)> _memory = new();
-    private readonly Dictionary<int, (int Objects, int Bodies)> _firstCount = new();
+    private readonly List<(double Minute, double Kb, int Map)> _memory = new();
+    private readonly Dictionary<int, (int Objects, int Bodies, int Records)> _firstCount = new();
     private int _lastMap = -1;
     private long _frame;
     private float _badSeconds;
@@ -35,6 +36,9 @@ public sealed class SoakChecks : ILogSink
         _h = h;
         h.Scene.Log.AddSink(this);
     }
+
+    /// <summary>Print each memory sample as it is taken (to see a slope's shape).</summary>
+    public bool LogMemory { get; set; }
 
     public int Exceptions { get; private set; }
 
@@ -50,10 +54,18 @@ public sealed class SoakChecks : ILogSink
 
     public int BodiesEnd { get; private set; }
 
+    /// <summary>Lane records made by the lane traffic, at the first and the last count.</summary>
+    public int LaneRecordsStart { get; private set; }
+
+    public int LaneRecordsEnd { get; private set; }
+
+    /// <summary>Checks where the lanes' records did not match the lane vehicles one for one, or records were lost.</summary>
+    public int LaneMismatches { get; private set; }
+
     public double MemorySlope { get; private set; }
 
-    public int Faults => Exceptions + NonFinite + Stuck + (ObjectsEnd > ObjectsStart + 64 ? 1 : 0) + (BodiesEnd > BodiesStart + 8 ? 1 : 0)
-        + (MemorySlope > MemorySlopeLimitKbPerMin ? 1 : 0);
+    public int Faults => Exceptions + NonFinite + Stuck + LaneMismatches + (ObjectsEnd > ObjectsStart + 64 ? 1 : 0) + (BodiesEnd > BodiesStart + 8 ? 1 : 0)
+        + (LaneRecordsEnd > LaneRecordsStart + 8 ? 1 : 0) + (MemorySlope > MemorySlopeLimitKbPerMin ? 1 : 0);
 
     public void Write(LogLevel level, string message)
     {
@@ -92,16 +104,19 @@ public sealed class SoakChecks : ILogSink
 
         int objects = _h.Scene.Objects.Count;
         int bodies = PhysicsWorld.Of(_h.Scene).RigidbodyCount;
+        int records = TrafficLaneManager.Instance?.LaneRecordsMade ?? 0;
         if (!_firstCount.ContainsKey(map))
         {
-            _firstCount[map] = (objects, bodies);
+            _firstCount[map] = (objects, bodies, records);
         }
 
         _lastMap = map;
         ObjectsStart = _firstCount[map].Objects;
         BodiesStart = _firstCount[map].Bodies;
+        LaneRecordsStart = _firstCount[map].Records;
         ObjectsEnd = objects;
         BodiesEnd = bodies;
+        LaneRecordsEnd = records;
     }
 
     public void AfterFrames(int n)
@@ -117,10 +132,17 @@ public sealed class SoakChecks : ILogSink
         _frame++;
         if (_frame % 300 == 1)
         {
+            // The scene adds to the list: without the clear it grows all run and holds destroyed bodies alive.
+            _bodies.Clear();
             _h.Scene.FindObjectsOfType(_bodies, includeInactive: false);
         }
 
         CheckFinite();
+        if (_frame % 300 == 150)
+        {
+            CheckLaneRecords();
+        }
+
         if (_frame % 10 == 0)
         {
             CheckPlayer(10 * Dt);
@@ -130,7 +152,11 @@ public sealed class SoakChecks : ILogSink
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            _memory.Add((_frame * Dt / 60.0, GC.GetTotalMemory(true) / 1024.0));
+            _memory.Add((_frame * Dt / 60.0, GC.GetTotalMemory(true) / 1024.0, Bluelight.Game.Flow.GameManager.Instance?.ActiveMapID ?? 0));
+            if (LogMemory)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory minute={_memory[^1].Minute:F1} kb={_memory[^1].Kb:F0} map={_memory[^1].Map}"));
+            }
         }
     }
 
@@ -143,7 +169,48 @@ public sealed class SoakChecks : ILogSink
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"soak: map_compared={_lastMap} minutes={minutes:F1} frames={frames} exceptions={Exceptions} nonfinite={NonFinite} stuck={Stuck} memory_slope_kb_per_min={MemorySlope:F1} objects_start={ObjectsStart} objects_end={ObjectsEnd} bodies_start={BodiesStart} bodies_end={BodiesEnd}");
+            $"soak: map_compared={_lastMap} minutes={minutes:F1} frames={frames} exceptions={Exceptions} nonfinite={NonFinite} stuck={Stuck} memory_slope_kb_per_min={MemorySlope:F1} objects_start={ObjectsStart} objects_end={ObjectsEnd} bodies_start={BodiesStart} bodies_end={BodiesEnd} lane_records_start={LaneRecordsStart} lane_records_end={LaneRecordsEnd} lane_mismatches={LaneMismatches}");
+    }
+
+    // Every lane vehicle has exactly one record, on the lane it drives; every record made is on a lane or spare.
+    private void CheckLaneRecords()
+    {
+        TrafficLaneManager? m = TrafficLaneManager.Instance;
+        if (m == null)
+        {
+            return;
+        }
+
+        int held = 0;
+        for (int d = 0; d < m.TrafficData.Count; d++)
+        {
+            MapTrafficData? data = m.TrafficData[d];
+            for (int r = 0; data != null && r < data.RoadCount; r++)
+            {
+                List<Lane> lanes = data.RoadData[r].Lanes;
+                for (int l = 0; l < lanes.Count; l++)
+                {
+                    held += lanes[l].ActiveAIVehicles.Count;
+                }
+            }
+        }
+
+        int misplaced = 0;
+        for (int i = 0; i < m.CarObjects.Count; i++)
+        {
+            CarData car = m.CarObjects[i];
+            if (car.LaneRecord == null || car.CurrentLane == null || !car.CurrentLane.ActiveAIVehicles.Contains(car.LaneRecord))
+            {
+                misplaced++;
+            }
+        }
+
+        int lost = m.LaneRecordsMade - held - m.SpareLaneRecords;
+        if (held != m.CarObjects.Count || misplaced > 0 || lost != 0)
+        {
+            LaneMismatches++;
+            Note(string.Create(CultureInfo.InvariantCulture, $"frame {_frame}: lane records held={held} vehicles={m.CarObjects.Count} misplaced={misplaced} lost={lost}"));
+        }
     }
 
     private void CheckFinite()
@@ -210,30 +277,42 @@ public sealed class SoakChecks : ILogSink
         }
     }
 
-    private static double Slope(List<(double Minute, double Kb)> samples)
+    // The two maps hold different amounts (their own networks, grids and caches), so a run that happens to
+    // end on the larger map would look like growth: the line is fitted within each map, with one slope for all.
+    private static double Slope(List<(double Minute, double Kb, int Map)> samples)
     {
         // Leave out the first samples: caches and pools still fill while the last map is new.
         int skip = samples.Count / 4;
-        int n = samples.Count - skip;
-        if (n < 3)
-        {
-            return 0.0;
-        }
-
-        double mx = 0, my = 0;
-        for (int i = skip; i < samples.Count; i++)
-        {
-            mx += samples[i].Minute;
-            my += samples[i].Kb;
-        }
-
-        mx /= n;
-        my /= n;
         double sxy = 0, sxx = 0;
-        for (int i = skip; i < samples.Count; i++)
+        for (int map = 0; map < MapCatalog.MapCount; map++)
         {
-            sxy += (samples[i].Minute - mx) * (samples[i].Kb - my);
-            sxx += (samples[i].Minute - mx) * (samples[i].Minute - mx);
+            double mx = 0, my = 0;
+            int n = 0;
+            for (int i = skip; i < samples.Count; i++)
+            {
+                if (samples[i].Map == map)
+                {
+                    mx += samples[i].Minute;
+                    my += samples[i].Kb;
+                    n++;
+                }
+            }
+
+            if (n < 2)
+            {
+                continue;
+            }
+
+            mx /= n;
+            my /= n;
+            for (int i = skip; i < samples.Count; i++)
+            {
+                if (samples[i].Map == map)
+                {
+                    sxy += (samples[i].Minute - mx) * (samples[i].Kb - my);
+                    sxx += (samples[i].Minute - mx) * (samples[i].Minute - mx);
+                }
+            }
         }
 
         return sxx > 0 ? sxy / sxx : 0.0;

@@ -105,6 +105,12 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
 
     public int TotalAIVehicles { get; set; }
 
+    /// <summary>Lane records made since the manager woke: the spares, and any made when they ran out.</summary>
+    public int LaneRecordsMade { get; private set; }
+
+    /// <summary>Lane records waiting for reuse.</summary>
+    public int SpareLaneRecords => _records.Count;
+
     /// <summary>Distance scale of the detail levels: 1, or 0.333 on the lowest tier.</summary>
     public float DetailScale => _scale;
 
@@ -132,6 +138,8 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
         {
             _records.Push(new AIVehicleLaneData(0, 0f, 0f));
         }
+
+        LaneRecordsMade += 360;
     }
 
     protected override void Start()
@@ -563,6 +571,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
             return r;
         }
 
+        LaneRecordsMade++;
         return new AIVehicleLaneData(vehicleId, progress, speed);
     }
 }
