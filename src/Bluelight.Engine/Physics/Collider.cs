@@ -125,6 +125,8 @@ public abstract class Collider : Behaviour, IInstantiateAware
 
     protected sealed override void OnDisable() => World?.RemoveCollider(this);
 
+    protected override void OnDestroy() => World?.ForgetIgnoredPairs(this);
+
     /// <summary>Rebuilds the shapes after a size or flag change.</summary>
     protected void ShapeChanged() => World?.ColliderChanged(this);
 

@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<Rigidbody> _dirty = new();
     private readonly List<Rigidbody> _interpolated = new();
     private readonly HashSet<long> _ignoredPairs = new();
+    private readonly Predicate<long> _forgetPair;
+    private int _forgetId;
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private readonly List<Collider> _colliderBuffer = new();
     private readonly List<Arbiter> _arbiterBuffer = new();
@@ -88,6 +90,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _contacts = new ContactTracker(_shapeOwners);
         _triggerTracker = new TriggerTracker(this);
         _rayPre = AcceptProxy;
+        _forgetPair = key => (int)(key >> 32) == _forgetId || (int)(uint)key == _forgetId;
         _rayPost = static r => r.Lambda > 0f;
         _sweepPre = AcceptProxy;
         _sweepPost = static r => r.Lambda > 0f;
@@ -246,6 +249,20 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
+
+    internal int IgnoredPairCount => _ignoredPairs.Count;
+
+    /// <summary>A destroyed collider's ignored pairs go with it; its number is never reused, so they would only pile up.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (_ignoredPairs.Count == 0)
+        {
+            return;
+        }
+
+        _forgetId = c.PhysicsId;
+        _ignoredPairs.RemoveWhere(_forgetPair);
+    }
 
     internal bool PairCollides(Collider a, int layerA, Collider b)
     {

@@ -99,6 +99,25 @@ public class ColliderTests
     }
 
     [Fact]
+    public void AnIgnoredPairOutlivesSwitchingOffButNotDestroying()
+    {
+        var f = new PhysicsFixture();
+        BoxCollider floor = f.StaticBox("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        BoxCollider a = f.DynamicBox("A", new Vector3(0f, 2f, 0f), Vector3.One).GetComponent<BoxCollider>()!;
+        BoxCollider b = f.DynamicBox("B", new Vector3(5f, 2f, 0f), Vector3.One).GetComponent<BoxCollider>()!;
+        f.World.IgnoreCollision(a, floor);
+        f.World.IgnoreCollision(b, floor);
+        a.Enabled = false;
+        a.Enabled = true;
+        Assert.True(f.World.GetIgnoreCollision(a, floor));
+
+        f.Scene.Destroy(a.GameObject);
+        f.Steps(2);
+        Assert.Equal(1, f.World.IgnoredPairCount);
+        Assert.True(f.World.GetIgnoreCollision(b, floor));
+    }
+
+    [Fact]
     public void TurningASolidIntoATriggerStopsItHoldingBodies()
     {
         var f = new PhysicsFixture();
