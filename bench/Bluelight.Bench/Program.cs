@@ -1,5 +1,10 @@
 using Bluelight.Bench;
 
+if (args.Contains("--lanes"))
+{
+    return LaneBench.Run(args);
+}
+
 if (args.Contains("--traffic"))
 {
     return TrafficBench.Run(args);

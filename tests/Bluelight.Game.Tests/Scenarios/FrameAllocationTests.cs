@@ -12,11 +12,13 @@ public class FrameAllocationTests
     private const long ReadOutBytes = 256;
 
     [Theory]
-    [InlineData("StartGameMap1")]
-    [InlineData("StartGameMap2")]
-    public void Frames_parked_driving_with_the_siren_and_in_the_pause_menu_allocate_nothing_after_warm_up(string map)
+    [InlineData("StartGameMap1", false)]
+    [InlineData("StartGameMap2", false)]
+    [InlineData("StartGameMap1", true)]
+    [InlineData("StartGameMap2", true)]
+    public void Frames_parked_driving_with_the_siren_and_in_the_pause_menu_allocate_nothing_after_warm_up(string map, bool laneTraffic)
     {
-        using var h = new GameHarness(seed: 1);
+        using var h = new GameHarness(seed: 1, laneTraffic: laneTraffic);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
         h.RunFrames(2);
         Assert.True(h.Click("PLAY"));

@@ -99,7 +99,7 @@ public sealed class AICarHandler : Behaviour
     {
         TrafficLaneManager? manager = Manager ?? TrafficLaneManager.Instance;
         GameObject? other = collision.Rigidbody?.GameObject ?? collision.GameObject;
-        if (manager == null || other == null || ImpactCooldown > 0f)
+        if (manager == null || other == null)
         {
             return;
         }
@@ -108,24 +108,41 @@ public sealed class AICarHandler : Behaviour
         int bit = 1 << other.Layer;
         bool isPlayer = (manager.PlayerLayer & bit) != 0;
         bool isAI = (manager.AILayer & bit) != 0;
-        bool isDynamic = (manager.DynamicAILayer & bit) != 0;
+
+        // A lane vehicle already knocked loose is a free body too: shoved into the next one, it knocks that off.
+        bool isDynamic = (manager.DynamicAILayer & bit) != 0
+            || (isAI && other.GetComponent<AICarHandler>() is { SelfCarData.IsOnRoad: false });
+        float speed = collision.RelativeVelocity.Length();
+
+        // The knock-off never waits for the cool-down, which only spaces the sounds: a hit it ignored would leave
+        // the car on its lane as a wall for as long as the two stay in touch.
         if ((isPlayer || isDynamic) && SelfCarData != null && SelfCarData.IsOnRoad && manager.CarsStopWhenHit)
         {
-            KnockOff(isPlayer);
+            // The contact reports the speeds after the solver met the car on its lane; the player's last step and
+            // the lane speed tell how hard the two really closed.
+            if (isPlayer && VehicleManager.Instance is { } vehicles && SelfCarData.LaneRecord is { } lane)
+            {
+                Vector3 laneVelocity = Transform.Forward * TrafficLaneManager.MetresPerSecond(lane);
+                speed = MathF.Max(speed, (vehicles.LastVelocity - laneVelocity).Length());
+            }
+
+            KnockOff(isPlayer, collision.Transform);
+            manager.PlayImpact(speed, collision.Point);
+            ImpactCooldown = 0.1f;
             return;
         }
 
-        if (!isAI && !isPlayer && !isDynamic)
+        if (ImpactCooldown > 0f || (!isAI && !isPlayer && !isDynamic))
         {
             return;
         }
 
-        manager.PlayImpact(collision.RelativeVelocity.Length(), collision.Point);
+        manager.PlayImpact(speed, collision.Point);
         ImpactCooldown = 0.1f;
     }
 
     /// <summary>Off the lane: a loose body with the hazard lights on, until the manager puts it back.</summary>
-    public void KnockOff(bool byPlayer)
+    public void KnockOff(bool byPlayer, Transform? hitter = null)
     {
         if (SelfCarData == null)
         {
@@ -143,8 +160,15 @@ public sealed class AICarHandler : Behaviour
 
         if (byPlayer)
         {
-            // The car was a wall a moment ago; the player should not feel it as one.
-            VehicleManager.Instance?.RestoreLastPlayerVelocities();
+            // The car was a wall a moment ago; the player should not feel it as one. It is thrown ahead of the
+            // player and aside, off the player's line: left with its own lane speed it would, met head-on, hit the
+            // player a second time as a free body and take most of the player's speed.
+            VehicleManager? vehicles = VehicleManager.Instance;
+            vehicles?.RestoreLastPlayerVelocities();
+            if (vehicles != null && SelfRigidbody != null && hitter != null)
+            {
+                Shove(vehicles.LastVelocity, hitter.Position);
+            }
         }
         else if (SelfRigidbody != null)
         {
@@ -155,6 +179,28 @@ public sealed class AICarHandler : Behaviour
         {
             SelfRigidbody.Interpolation = RigidbodyInterpolation.Interpolate;
         }
+    }
+
+    private void Shove(Vector3 hitterVelocity, Vector3 hitterPosition)
+    {
+        Vector3 along = new(hitterVelocity.X, 0f, hitterVelocity.Z);
+        float speed = along.Length();
+        if (speed < 0.5f)
+        {
+            // Nudged at walking pace: no throw, and none of the lane speed it had either.
+            SelfRigidbody!.Velocity = Vector3.Zero;
+            SelfRigidbody.AngularVelocity = Vector3.Zero;
+            return;
+        }
+
+        along /= speed;
+        var side = new Vector3(along.Z, 0f, -along.X);
+        Vector3 offset = Transform.Position - hitterPosition;
+        float which = Vector3.Dot(offset, side);
+        float sign = MathF.Abs(which) > 0.05f ? MathF.Sign(which) : (Random.Value < 0.5f ? -1f : 1f);
+        float aside = MathF.Min(2f + (speed * 0.25f), 8f);
+        SelfRigidbody!.Velocity = (along * (speed * 1.15f)) + (side * (sign * aside)) + new Vector3(0f, hitterVelocity.Y, 0f);
+        SelfRigidbody.AngularVelocity = new Vector3(0f, sign * MathF.Min(speed * 0.12f, 3f), 0f);
     }
 
     private void Show(Transform? light, bool shown)

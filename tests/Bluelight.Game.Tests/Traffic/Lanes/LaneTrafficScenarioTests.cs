@@ -101,17 +101,19 @@ public class LaneTrafficScenarioTests
         Assert.True(h.RunUntil(() => car.LaneRecord!.VehicleSpeed > 0.8f, 4f), "did not drive on");
     }
 
-    [Fact]
-    public void A_ram_at_forty_mph_knocks_a_vehicle_off_and_it_is_back_on_its_lane_once_the_player_is_far()
+    [Theory]
+    [InlineData(-22f, 0f, false)] // from behind, along its lane
+    [InlineData(45f, 180f, true)] // head-on: the closing speed makes sparks
+    public void A_ram_at_forty_mph_knocks_a_vehicle_off_and_it_is_back_on_its_lane_once_the_player_is_far(float startMetres, float turn, bool sparks)
     {
         using GameHarness h = DrivingFixture.Start(5, laneTraffic: true);
         DrivingFixture.EnterMapFromLevelSelect(h);
         TrafficLaneManager m = TrafficLaneManager.Instance!;
         (CarData car, Lane lane) = PickCarOnLongLane(m);
-        float progress = car.LaneRecord!.VehicleProgress - (22f / lane.Bezier.GetLength(10));
+        float progress = car.LaneRecord!.VehicleProgress + (startMetres / lane.Bezier.GetLength(10));
 
-        // From behind along its lane at 40 mph (17.9 m/s).
-        PlaceOnLane(h, lane, progress, 0f);
+        // At 40 mph (17.9 m/s).
+        PlaceOnLane(h, lane, progress, turn);
         Engine.Physics.Rigidbody body = DrivingFixture.Body;
         h.Hold(Engine.Input.KeyCode.W);
         body.Velocity = DrivingFixture.CarTransform.Forward * 17.9f;
@@ -121,11 +123,14 @@ public class LaneTrafficScenarioTests
             before = body.Velocity.Length();
             return !car.IsOnRoad;
         }, 5f), "never knocked off");
-        h.RunFrames(1);
+        Assert.Equal(sparks, m.SparkPool.Exists(s => s.Particle!.IsPlaying));
+
+        // The player drives on through it: not slowed by the ram, nor by the loose car a moment later.
+        h.RunFrames(30);
         h.Release(Engine.Input.KeyCode.W);
         Assert.True(car.CarHandler!.IsHazardLightsEnabled);
         Assert.False(car.VehicleRigidbody!.IsKinematic);
-        Assert.True(body.Velocity.Length() > before * 0.6f, "player slowed from " + before + " to " + body.Velocity.Length());
+        Assert.True(body.Velocity.Length() > before * 0.85f, "player slowed from " + before + " to " + body.Velocity.Length());
         Lane knockedFrom = car.CurrentLane!;
         float kept = car.LaneRecord!.VehicleProgress;
         h.RunSeconds(1f);
