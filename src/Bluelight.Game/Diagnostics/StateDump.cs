@@ -80,6 +80,7 @@ public static class StateDump
         WriteBanner(w, ctx.Banner);
         WritePoliceMessage(w, session);
         PolicingDump.Write(w, session);
+        ShiftDump.Write(w, scene);
         WritePopup(w, ctx.Popup);
         RatingDump.Write(w, scene);
         MenuNavDump.Write(w, scene);

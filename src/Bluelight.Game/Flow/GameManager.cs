@@ -458,6 +458,7 @@ public class GameManager : Behaviour
     /// <summary>Starts the level-entry sequence on the current map.</summary>
     public void EnterGame()
     {
+        Shift.ShiftManager.Instance?.BeginShift();
         StopCoroutine(_levelEntry);
         _levelEntry = StartCoroutine(LevelEntry());
     }

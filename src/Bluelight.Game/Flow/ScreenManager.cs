@@ -23,6 +23,7 @@ public class ScreenManager : Behaviour
         ControlSelectAdvanced = 9,
         AdPersonalisation = 10,
         Settings = 11,
+        ShiftReport = 12,
     }
 
     [ThreadStatic]
@@ -156,6 +157,10 @@ public class ScreenManager : Behaviour
                 break;
             case ScreenType.Settings:
                 name = "Settings";
+                SetMenuBackground(gm, true);
+                break;
+            case ScreenType.ShiftReport:
+                name = "Shift Report";
                 SetMenuBackground(gm, true);
                 break;
             default:

@@ -165,7 +165,10 @@ public class ButtonHandler : Behaviour, IPointerClickHandler, IPointerDownHandle
             case ButtonType.GoMainMenu:
                 gm?.CleanupLevel();
                 gm?.CamMG?.SetCameraMode(0);
-                screens?.SetScreen(ScreenManager.ScreenType.Menu, true);
+
+                // Leaving the level ends the shift, and its report card comes before the menu.
+                bool report = Flow.Shift.ShiftManager.Instance?.EndShift() == true;
+                screens?.SetScreen(report ? ScreenManager.ScreenType.ShiftReport : ScreenManager.ScreenType.Menu, true);
                 return true;
             case ButtonType.MoreGames:
                 gm?.OpenMoreGamesLink();

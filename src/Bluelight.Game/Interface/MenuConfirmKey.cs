@@ -15,10 +15,10 @@ public class MenuConfirmKey : Behaviour
     private static MenuConfirmKey? s_instance;
 
     /// <summary>The button Enter presses on each screen, indexed by screen value; empty for none.</summary>
-    public ButtonHandler?[] DefaultButtons = new ButtonHandler?[(int)ScreenManager.ScreenType.Settings + 1];
+    public ButtonHandler?[] DefaultButtons = new ButtonHandler?[(int)ScreenManager.ScreenType.ShiftReport + 1];
 
     /// <summary>The button the back key presses on each screen (BACK, RESUME...); empty for none.</summary>
-    public ButtonHandler?[] BackButtons = new ButtonHandler?[(int)ScreenManager.ScreenType.Settings + 1];
+    public ButtonHandler?[] BackButtons = new ButtonHandler?[(int)ScreenManager.ScreenType.ShiftReport + 1];
 
     public static MenuConfirmKey? Instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
 

@@ -6,6 +6,7 @@ using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Routines;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Flow.Shift;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Traffic;
 using Bluelight.Game.Vehicles;
@@ -73,6 +74,11 @@ public partial class ANPRManager
                 return;
             }
 
+            if (!isActiveChase || RunnerCar != targetCar)
+            {
+                ShiftManager.Instance?.Count(ShiftEvent.ChaseStarted);
+            }
+
             RunnerCar = targetCar;
             RunnerCar_CarScript = targetCar.GetComponent<TrafficCar>();
 
@@ -114,7 +120,33 @@ public partial class ANPRManager
         SirenOff();
         ChaseOutrunTime = ChaseTime;
         ChaseUI?.SetActive(false);
+        if (isActiveChase && ShiftOutcome(LastChaseEnd) is { } outcome)
+        {
+            ShiftManager.Instance?.Count(outcome);
+        }
+
         isActiveChase = false;
+    }
+
+    /// <summary>How a chase that ended with this reason counts on the shift report; none when it was only left behind.</summary>
+    public static ShiftEvent? ShiftOutcome(string lastEnd)
+    {
+        if (lastEnd == TrafficCar.WreckMessage)
+        {
+            return ShiftEvent.ChaseWrecked;
+        }
+
+        if (lastEnd == EscapeMessage)
+        {
+            return ShiftEvent.ChaseEscaped;
+        }
+
+        if (lastEnd == TimeOutMessage)
+        {
+            return ShiftEvent.ChaseTimedOut;
+        }
+
+        return Array.IndexOf(TriggerArea.ArrestMessages, lastEnd) >= 0 ? ShiftEvent.ChaseWon : null;
     }
 
     public void ChaseEnded()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Flow.Shift;
 using Bluelight.Game.Interface;
 using Bluelight.Game.Traffic;
 
@@ -160,6 +161,7 @@ public partial class ANPRManager
         IsStopDialogOpen = true;
         Time.TimeScale = 0f;
         PlayerPrefs.SetInt(StopCountKey, PlayerPrefs.GetInt(StopCountKey) + 1);
+        ShiftManager.Instance?.Count(ShiftEvent.Stop);
     }
 
     public void ANPR_Arrest()
@@ -172,6 +174,7 @@ public partial class ANPRManager
         }
 
         RecordOffences(d, Today());
+        ShiftManager.Instance?.Count(ShiftEvent.Arrest);
         TrafficCarSpawnDespawn(car, false);
         ANPRMessageReceiver(ArrestedMessage, 3.5f, true);
         TrafficCarSpawnDespawn(car, true);
@@ -186,11 +189,20 @@ public partial class ANPRManager
         }
 
         RecordOffences(d, Today());
+        ShiftManager.Instance?.Count(ShiftEvent.Ticket);
         ClearDriverErrors(d);
         ANPRMessageReceiver(TicketMessage, 3.5f, true);
     }
 
-    public void ANPR_Leave() => ANPRMessageReceiver(ReleasedMessage, 3.5f, true);
+    public void ANPR_Leave()
+    {
+        if (ANPRReceivedDriverData != null)
+        {
+            ShiftManager.Instance?.Count(ShiftEvent.Release);
+        }
+
+        ANPRMessageReceiver(ReleasedMessage, 3.5f, true);
+    }
 
     public void PoliceDatabase_Show()
     {

@@ -160,6 +160,7 @@ public partial class ANPRManager : Behaviour, IFlowPolicing
 
     public void ANPRDataReceiver_Traffic(TrafficDriverData driverData)
     {
+        Flow.Shift.ShiftManager.Instance?.PlateScanned(driverData);
         if (!driverData.HasOffence || !(warnChance_GuiltyDriver > 0f))
         {
             return;

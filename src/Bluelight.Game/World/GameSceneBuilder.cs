@@ -71,6 +71,7 @@ public static class GameSceneBuilder
             sound.BankDeadlineFrame = options.MapBuild == MapBuildMode.BackgroundReproducible ? 2 : int.MaxValue;
         }
         managers.CreateChild("GameSettings").AddComponent<GameSettings>();
+        managers.CreateChild("ShiftManager").AddComponent<Flow.Shift.ShiftManager>();
         managers.CreateChild("AccelerometerManager").AddComponent<AccelerometerManager>();
 
         // The policing manager must exist before the game manager, which takes it when created.
@@ -226,7 +227,7 @@ public static class GameSceneBuilder
         ui.AddComponent<Canvas>().SortOrder = 0;
         game.IMG_MainBG = MenuBackground.Build(ui);
 
-        var objects = new GameObject?[(int)Settings + 1];
+        var objects = new GameObject?[(int)ShiftReport + 1];
         objects[(int)Loading] = LoadingScreen.Build(ui);
         objects[(int)Menu] = MainMenuScreen.Build(ui, game, out ButtonHandler play);
         objects[(int)Ingame] = IngameScreen.Build(ui, game, banner, out Text policeMessage);
@@ -237,6 +238,7 @@ public static class GameSceneBuilder
         objects[(int)ControlSelectAdvanced] = ControlSettingsScreen.Build(ui, game, out ButtonHandler settingsBack);
         objects[(int)AdPersonalisation] = ConsentScreen.Build(ui);
         objects[(int)Settings] = SettingsScreen.Build(ui, out ButtonHandler settingsScreenBack);
+        objects[(int)ShiftReport] = ShiftReportScreen.Build(ui, out ButtonHandler reportNext);
 
         // The quit dialog lies over whatever is shown, so it comes last.
         objects[(int)Backscreen] = QuitDialog.Build(ui, out ButtonHandler stay);
@@ -259,6 +261,8 @@ public static class GameSceneBuilder
         confirm.SetBack(BikeSelect, garageBack);
         confirm.SetBack(ControlSelectAdvanced, settingsBack);
         confirm.SetBack(Settings, settingsScreenBack);
+        confirm.SetDefault(ShiftReport, reportNext);
+        confirm.SetBack(ShiftReport, reportNext);
 
         AttachMenuOptions(objects, confirm);
 

@@ -2,12 +2,13 @@ using System.Numerics;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Flow;
+using Bluelight.Game.Flow.Shift;
 using Bluelight.Game.Interface;
 using static Bluelight.Game.Interface.ButtonHandler.ButtonType;
 
 namespace Bluelight.Game.World.Screens;
 
-/// <summary>The main menu: the title, the menu buttons and the statistics dashboard.</summary>
+/// <summary>The main menu: the title, the menu buttons, the statistics dashboard and the shift totals.</summary>
 public static class MainMenuScreen
 {
     /// <summary>Shown until the dashboard operations write the player's record.</summary>
@@ -34,7 +35,8 @@ public static class MainMenuScreen
         UiKit.Button(screen, MoreGames, "MORE GAMES", topLeft, new Vector2(84f, y - (5 * step)), size);
         UiKit.Button(screen, BackscreenQuit, "QUIT", topLeft, new Vector2(84f, y - (6 * step)), size, ButtonStyle.Danger);
 
-        game.TXT_DashboardTexts.Add(Dashboard.Build(screen, new Vector2(1f, 0.5f), new Vector2(-80f, 10f), new Vector2(1f, 0.5f)));
+        game.TXT_DashboardTexts.Add(Dashboard.Build(screen, Vector2.One, new Vector2(-80f, -40f), Vector2.One));
+        ShiftPanel.Build(screen, "ShiftTotals", "ALL SHIFTS", ShiftPanelSource.Totals, new Vector2(1f, 0f), new Vector2(-80f, 74f), new Vector2(1f, 0f));
 
         UiKit.Label(screen, "Hints", "ENTER  play     ESC  quit     H  keyboard help", 17f, new Vector2(1f, 0f), new Vector2(-80f, 34f), new Vector2(560f, 26f),
             TextAnchor.MiddleRight, color: UiKit.TextMuted);

@@ -2,12 +2,13 @@ using System.Numerics;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Flow;
+using Bluelight.Game.Flow.Shift;
 using Bluelight.Game.Interface;
 using static Bluelight.Game.Interface.ButtonHandler.ButtonType;
 
 namespace Bluelight.Game.World.Screens;
 
-/// <summary>The pause menu: resume, respawn, controls, settings and leave, with the dashboard beside it.</summary>
+/// <summary>The pause menu: resume, respawn, controls, settings and leave, with the dashboard and the shift so far beside it.</summary>
 public static class PauseScreen
 {
     public static GameObject Build(GameObject root, GameManager game, out ButtonHandler resume)
@@ -27,7 +28,8 @@ public static class PauseScreen
         UiKit.Button(p, ShowSettings, "SETTINGS", top, new Vector2(0f, -346f), size);
         UiKit.Button(p, GoMainMenu, "MAIN MENU", top, new Vector2(0f, -418f), size, ButtonStyle.Danger);
 
-        game.TXT_DashboardTexts.Add(Dashboard.Build(screen, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(1f, 0.5f)));
+        game.TXT_DashboardTexts.Add(Dashboard.Build(screen, Vector2.One, new Vector2(-80f, -40f), Vector2.One));
+        ShiftPanel.Build(screen, "ShiftPanel", "THIS SHIFT", ShiftPanelSource.Current, new Vector2(1f, 0f), new Vector2(-80f, 74f), new Vector2(1f, 0f));
         return screen;
     }
 }

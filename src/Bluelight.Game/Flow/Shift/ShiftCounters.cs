@@ -1,0 +1,78 @@
+namespace Bluelight.Game.Flow.Shift;
+
+/// <summary>What one shift, or all of them together, achieved.</summary>
+public sealed class ShiftCounters
+{
+    /// <summary>Stop dialogs opened.</summary>
+    public int Stops;
+
+    public int Tickets;
+
+    public int Arrests;
+
+    public int Releases;
+
+    /// <summary>Chases started; the outcomes below need not add up to it (a chase left behind has none).</summary>
+    public int Chases;
+
+    /// <summary>Runners boxed in and arrested.</summary>
+    public int ChasesWon;
+
+    public int ChasesEscaped;
+
+    public int ChasesTimedOut;
+
+    /// <summary>Runners rammed until their car was wrecked.</summary>
+    public int ChasesWrecked;
+
+    /// <summary>Drivers whose plate the scanner read, each counted once a shift.</summary>
+    public int PlatesScanned;
+
+    public double Miles;
+
+    /// <summary>Game time on patrol; pauses and the stop dialog do not count.</summary>
+    public double Seconds;
+
+    /// <summary>Runners caught, one way or the other.</summary>
+    public int ChasesCaught => Sum(ChasesWon, ChasesWrecked);
+
+    public void Clear() => CopyFrom(new ShiftCounters());
+
+    public void CopyFrom(ShiftCounters other)
+    {
+        Stops = other.Stops;
+        Tickets = other.Tickets;
+        Arrests = other.Arrests;
+        Releases = other.Releases;
+        Chases = other.Chases;
+        ChasesWon = other.ChasesWon;
+        ChasesEscaped = other.ChasesEscaped;
+        ChasesTimedOut = other.ChasesTimedOut;
+        ChasesWrecked = other.ChasesWrecked;
+        PlatesScanned = other.PlatesScanned;
+        Miles = other.Miles;
+        Seconds = other.Seconds;
+    }
+
+    /// <summary>Adds another record's figures; a count that would overflow stays at its largest value.</summary>
+    public void Add(ShiftCounters other)
+    {
+        Stops = Sum(Stops, other.Stops);
+        Tickets = Sum(Tickets, other.Tickets);
+        Arrests = Sum(Arrests, other.Arrests);
+        Releases = Sum(Releases, other.Releases);
+        Chases = Sum(Chases, other.Chases);
+        ChasesWon = Sum(ChasesWon, other.ChasesWon);
+        ChasesEscaped = Sum(ChasesEscaped, other.ChasesEscaped);
+        ChasesTimedOut = Sum(ChasesTimedOut, other.ChasesTimedOut);
+        ChasesWrecked = Sum(ChasesWrecked, other.ChasesWrecked);
+        PlatesScanned = Sum(PlatesScanned, other.PlatesScanned);
+        Miles += other.Miles;
+        Seconds += other.Seconds;
+    }
+
+    /// <summary>One more of a count, held at its largest value.</summary>
+    public static int Increment(int count) => Sum(count, 1);
+
+    private static int Sum(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
+}
