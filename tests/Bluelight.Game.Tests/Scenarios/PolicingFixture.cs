@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bluelight.Engine.Input;
+using Bluelight.Engine.Storage;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Policing;
 using Bluelight.Game.Traffic;
@@ -15,9 +16,9 @@ internal static class PolicingFixture
     public static IReadOnlyList<TrafficCar> Cars => TrafficSpawner.Instance!.Cars;
 
     /// <summary>On the map (the city by default) with the intro seen, in game.</summary>
-    public static GameHarness OnMap(int seed, string mapButton = "StartGameMap1", bool introSeen = true)
+    public static GameHarness OnMap(int seed, string mapButton = "StartGameMap1", bool introSeen = true, IPreferenceStore? store = null)
     {
-        var h = new GameHarness(seed: seed, cityTraffic: true);
+        var h = new GameHarness(seed: seed, store: store, cityTraffic: true);
         h.Scene.Prefs.SetInt("personalisation_granted", 1);
         h.RunFrames(1);
         if (introSeen)

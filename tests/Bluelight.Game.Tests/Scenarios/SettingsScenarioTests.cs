@@ -163,6 +163,7 @@ public class SettingsScenarioTests
         // From the main menu, Escape on the settings returns to the main menu.
         h.Press(KeyCode.Escape);
         Assert.True(h.Click("GoMainMenu"));
+        Assert.True(h.Click("CONTINUE"));
         Assert.True(h.Click("SETTINGS"));
         h.Press(KeyCode.Escape);
         Assert.True(Top(h, Menu));

@@ -93,6 +93,7 @@ public class ShellGarageTests
         h.Release(KeyCode.W);
         h.Press(KeyCode.Escape);
         Assert.True(h.Click("MAIN MENU"));
+        Assert.True(h.Click("CONTINUE"));
         Text miles = h.Scene.Find("MainMenuScreen")!.Transform.Find("Dashboard")!.Find("MilesLabel")!.GameObject.GetComponent<Text>()!;
         Assert.True(miles.GameObject.ActiveInHierarchy);
         Assert.Matches(@"^\[FFEE00\]\[b\]0\.0[1-9]\[/b\]\[-\] total miles driven\n\[sup\]\[FFBB00\]0\.0[1-9]\[-\] this session\[/sup\]$", miles.Value);

@@ -59,6 +59,10 @@ public class ShellScenarioTests
 
         Assert.True(h.Click("PauseGame"));
         Assert.True(h.Click("GoMainMenu"));
+
+        // Leaving the level shows the shift's report card first; Enter goes on to the menu.
+        Assert.True(Top(h, ShiftReport));
+        h.Press(KeyCode.Return);
         Assert.True(Top(h, Menu));
         Assert.False(h.Context.Game.IsPaused);
         Assert.True(h.Context.Sound.IsPlaying(SoundManager.SoundList.MenuMusic));
