@@ -1,3 +1,4 @@
+using Bluelight.Desktop.Rendering;
 using Bluelight.Engine.Diagnostics;
 using Bluelight.Engine.UI;
 using Raylib_cs;
@@ -20,6 +21,7 @@ public sealed class UiRenderer : ITextMeasurer
     private readonly FontFace _bold;
     private readonly UiShapes _shapes = new();
     private readonly UiTextureCache _textures = new();
+    private readonly GpuRenderTextures _painted = new();
     private int _frame;
 
     private UiRenderer(byte[]? regular, byte[]? bold)
@@ -78,6 +80,7 @@ public sealed class UiRenderer : ITextMeasurer
         _regular.Trim();
         _bold.Trim();
         _textures.Trim(_frame);
+        _painted.Trim(_frame);
     }
 
     public void Unload()
@@ -85,6 +88,7 @@ public sealed class UiRenderer : ITextMeasurer
         _regular.Unload();
         _bold.Unload();
         _textures.Unload();
+        _painted.Unload();
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, int pixelSize, bool bold)
@@ -146,7 +150,11 @@ public sealed class UiRenderer : ITextMeasurer
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height) + 1);
         }
 
-        if (image.Texture != null)
+        if ((image.Texture == null && image.RenderTexture != null) || (image.Texture != null && image.UvRotation != 0f))
+        {
+            DrawTurnedPicture(image, r, top, outline, outlineWidth);
+        }
+        else if (image.Texture != null)
         {
             Texture2D tex = _textures.Get(image.Texture, _frame);
             Bluelight.Engine.UI.Rect uv = image.UvRect;
@@ -196,6 +204,48 @@ public sealed class UiRenderer : ITextMeasurer
         if (clip)
         {
             Raylib.EndScissorMode();
+        }
+    }
+
+    // A picture clipped to the image's shape, turned by its rotation; painted pictures are stored upside down.
+    private void DrawTurnedPicture(UiImage image, Bluelight.Engine.UI.Rect r, RlColor tint, RlColor outline, float outlineWidth)
+    {
+        Texture2D tex;
+        bool flipped = false;
+        if (image.Texture != null)
+        {
+            tex = _textures.Get(image.Texture, _frame);
+        }
+        else
+        {
+            tex = _painted.Get(image.RenderTexture!, _frame);
+            flipped = true;
+        }
+
+        image.GetUvFrame(tex.Width, tex.Height, out System.Numerics.Vector2 origin, out System.Numerics.Vector2 across, out System.Numerics.Vector2 down);
+        if (flipped)
+        {
+            origin.Y = 1f - origin.Y;
+            across.Y = -across.Y;
+            down.Y = -down.Y;
+        }
+
+        float rx = 0f;
+        float ry = 0f;
+        if (image.Shape == ImageShape.RoundedRectangle)
+        {
+            rx = ry = image.CornerRadius * image.Widget.PixelScale;
+        }
+        else if (image.Shape == ImageShape.Circle)
+        {
+            rx = r.Width * 0.5f;
+            ry = r.Height * 0.5f;
+        }
+
+        _shapes.DrawTextured(tex.Id, r.X, r.Y, r.Width, r.Height, rx, ry, origin, across, down, tint);
+        if (outline.A > 0 && outlineWidth > 0f)
+        {
+            _shapes.Draw(r.X, r.Y, r.Width, r.Height, rx, ry, default, default, outline, outlineWidth);
         }
     }
 

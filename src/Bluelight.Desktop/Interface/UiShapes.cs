@@ -24,6 +24,14 @@ internal sealed class UiShapes
     private RlColor _c0;
     private RlColor _c1;
 
+    // A picture clipped to the shape: texture coordinates follow the vertex positions.
+    private bool _mapUv;
+    private Vector2 _rectOrigin;
+    private Vector2 _rectSize;
+    private Vector2 _uvOrigin;
+    private Vector2 _uvAcross;
+    private Vector2 _uvDown;
+
     /// <summary>Picks up the shapes texture; call once per frame before drawing.</summary>
     public void Begin()
     {
@@ -47,7 +55,7 @@ internal sealed class UiShapes
 
         rx = Math.Clamp(rx, 0f, w * 0.5f);
         ry = Math.Clamp(ry, 0f, h * 0.5f);
-        Open();
+        Open(_texture);
         try
         {
             DrawShape(x, y, w, h, rx, ry, top, bottom, outline, outlineWidth);
@@ -115,6 +123,53 @@ internal sealed class UiShapes
         Ring(_b, _a, m, useGradient: false, solid: outline, innerAlpha: 1f, outerAlpha: 1f);
         Outline(_b, x, y, w, h, rx, ry, 0.5f, segs);
         Ring(_a, _b, m, useGradient: false, solid: outline, innerAlpha: 1f, outerAlpha: 0f);
+    }
+
+    /// <summary>
+    /// A picture inside a shape (square corners, rounded or an ellipse, with a soft edge): the point a fraction (fx, fy)
+    /// into the rectangle shows texture coordinate <paramref name="uvOrigin"/> + fx × <paramref name="uvAcross"/> + fy ×
+    /// <paramref name="uvDown"/>, so the picture may be turned and may repeat past its edges.
+    /// </summary>
+    public void DrawTextured(uint texture, float x, float y, float w, float h, float rx, float ry, Vector2 uvOrigin, Vector2 uvAcross, Vector2 uvDown, RlColor tint)
+    {
+        if (w <= 0f || h <= 0f || tint.A == 0)
+        {
+            return;
+        }
+
+        rx = Math.Clamp(rx, 0f, w * 0.5f);
+        ry = Math.Clamp(ry, 0f, h * 0.5f);
+        _mapUv = true;
+        _rectOrigin = new Vector2(x, y);
+        _rectSize = new Vector2(w, h);
+        _uvOrigin = uvOrigin;
+        _uvAcross = uvAcross;
+        _uvDown = uvDown;
+        _top = y;
+        _height = h;
+        _c0 = tint;
+        _c1 = tint;
+        Open(texture);
+        try
+        {
+            if (rx < 0.75f || ry < 0.75f)
+            {
+                Quad(new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y), tint, tint, tint, tint);
+            }
+            else
+            {
+                int segs = Math.Clamp((int)(MathF.Sqrt(Math.Max(rx, ry)) * 2.2f), 3, MaxSegments);
+                int n = Outline(_a, x, y, w, h, rx, ry, -0.5f, segs);
+                Fan(_a, n, x + (w * 0.5f), y + (h * 0.5f));
+                Outline(_b, x, y, w, h, rx, ry, 0.5f, segs);
+                Ring(_a, _b, n, useGradient: true, solid: default, innerAlpha: 1f, outerAlpha: 0f);
+            }
+        }
+        finally
+        {
+            Close();
+            _mapUv = false;
+        }
     }
 
     /// <summary>A textured quad (u/v in 0..1 of the texture), tinted.</summary>
@@ -213,11 +268,11 @@ internal sealed class UiShapes
             (byte)(_c0.A + ((_c1.A - _c0.A) * t)));
     }
 
-    private void Open()
+    private static void Open(uint texture)
     {
         // Room for the largest shape: a fan and three rings around four corners.
         Rlgl.CheckRenderBatchLimit(4 * 4 * 4 * (MaxSegments + 1));
-        Rlgl.SetTexture(_texture);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
     }
@@ -239,7 +294,17 @@ internal sealed class UiShapes
     private void Vertex(Vector2 p, RlColor c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(_uv.X, _uv.Y);
+        if (_mapUv)
+        {
+            Vector2 f = (p - _rectOrigin) / _rectSize;
+            Vector2 uv = _uvOrigin + (f.X * _uvAcross) + (f.Y * _uvDown);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(_uv.X, _uv.Y);
+        }
+
         Rlgl.Vertex2f(p.X, p.Y);
     }
 }

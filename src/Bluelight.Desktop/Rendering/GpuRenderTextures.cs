@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineRenderTexture = Bluelight.Engine.Rendering.RenderTexture;
+
+namespace Bluelight.Desktop.Rendering;
+
+/// <summary>
+/// The engine's painted pictures on the graphics card: each is painted into a render target the first time it is
+/// drawn and again only when its version changes; a picture not drawn for a while is let go (and painted again if
+/// it comes back). The target is stored upside down, as every raylib render target is: readers flip v.
+/// </summary>
+internal sealed class GpuRenderTextures
+{
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private readonly Dictionary<EngineRenderTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineRenderTexture> _drop = new();
+
+    public int Count => _entries.Count;
+
+    /// <summary>Triangles painted since start (a picture painted twice counts twice).</summary>
+    public long TrianglesPainted { get; private set; }
+
+    /// <summary>The picture's texture, painted first when needed. Call between BeginDrawing and EndDrawing, outside other texture modes.</summary>
+    public Texture2D Get(EngineRenderTexture picture, int frame)
+    {
+        if (!_entries.TryGetValue(picture, out Entry? e))
+        {
+            RenderTexture2D target = Raylib.LoadRenderTexture(picture.Width, picture.Height);
+            e = new Entry { Target = target, Version = picture.Version - 1 };
+            _entries[picture] = e;
+        }
+
+        if (e.Version != picture.Version)
+        {
+            Paint(e.Target, picture);
+            e.Version = picture.Version;
+        }
+
+        if (e.Smooth != picture.Smooth || e.Repeat != picture.Repeat || !e.SamplingSet)
+        {
+            Raylib.SetTextureFilter(e.Target.Texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(e.Target.Texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            e.Smooth = picture.Smooth;
+            e.Repeat = picture.Repeat;
+            e.SamplingSet = true;
+        }
+
+        e.LastUsed = frame;
+        return e.Target.Texture;
+    }
+
+    /// <summary>Frees pictures not drawn for a while.</summary>
+    public void Trim(int frame)
+    {
+        if (frame % 120 != 0)
+        {
+            return;
+        }
+
+        _drop.Clear();
+        foreach (KeyValuePair<EngineRenderTexture, Entry> kv in _entries)
+        {
+            if (frame - kv.Value.LastUsed > UnusedFramesBeforeUnload)
+            {
+                _drop.Add(kv.Key);
+            }
+        }
+
+        for (int i = 0; i < _drop.Count; i++)
+        {
+            Raylib.UnloadRenderTexture(_entries[_drop[i]].Target);
+            _entries.Remove(_drop[i]);
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (Entry e in _entries.Values)
+        {
+            Raylib.UnloadRenderTexture(e.Target);
+        }
+
+        _entries.Clear();
+    }
+
+    private void Paint(RenderTexture2D target, EngineRenderTexture picture)
+    {
+        Raylib.BeginTextureMode(target);
+        Bluelight.Engine.Rendering.Color bg = picture.Background;
+        Raylib.ClearBackground(new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A)));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+        ReadOnlySpan<Vector2> p = picture.Positions;
+        ReadOnlySpan<Bluelight.Engine.Rendering.Color32> c = picture.Colours;
+        const int Chunk = 1024;
+        for (int start = 0; start < c.Length; start += Chunk)
+        {
+            int end = Math.Min(c.Length, start + Chunk);
+            Rlgl.CheckRenderBatchLimit(3 * (end - start));
+            Rlgl.Begin((int)DrawMode.Triangles);
+            for (int t = start; t < end; t++)
+            {
+                Bluelight.Engine.Rendering.Color32 col = c[t];
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Vector2 a = p[t * 3], b = p[(t * 3) + 1], d = p[(t * 3) + 2];
+                Rlgl.Vertex2f(a.X, a.Y);
+                Rlgl.Vertex2f(b.X, b.Y);
+                Rlgl.Vertex2f(d.X, d.Y);
+            }
+
+            Rlgl.End();
+        }
+
+        // Back to the window; the interface pass that called this keeps culling and depth off itself.
+        Raylib.EndTextureMode();
+        TrianglesPainted += c.Length;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public int Version;
+        public int LastUsed;
+        public bool Smooth;
+        public bool Repeat;
+        public bool SamplingSet;
+    }
+}
