@@ -9,7 +9,7 @@ namespace Bluelight.Desktop.Rendering;
 /// drawn and again only when its version changes; a picture not drawn for a while is let go (and painted again if
 /// it comes back). The target is stored upside down, as every raylib render target is: readers flip v.
 /// </summary>
-internal sealed class GpuRenderTextures
+internal sealed unsafe class GpuRenderTextures
 {
     private const int UnusedFramesBeforeUnload = 600;
 
@@ -26,7 +26,7 @@ internal sealed class GpuRenderTextures
     {
         if (!_entries.TryGetValue(picture, out Entry? e))
         {
-            RenderTexture2D target = Raylib.LoadRenderTexture(picture.Width, picture.Height);
+            RenderTexture2D target = LoadColourTarget(picture.Width, picture.Height);
             e = new Entry { Target = target, Version = picture.Version - 1 };
             _entries[picture] = e;
         }
@@ -82,6 +82,23 @@ internal sealed class GpuRenderTextures
         }
 
         _entries.Clear();
+    }
+
+    // A render target without the depth buffer raylib's own loader adds: flat triangles need none, and a map-sized
+    // one would be as large again as the picture.
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     private void Paint(RenderTexture2D target, EngineRenderTexture picture)

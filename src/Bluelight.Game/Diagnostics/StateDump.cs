@@ -81,6 +81,7 @@ public static class StateDump
         WritePoliceMessage(w, session);
         PolicingDump.Write(w, session);
         ShiftDump.Write(w, scene);
+        MinimapDump.Write(w, scene.FindObjectOfType<Interface.Minimap.MinimapController>(true));
         WritePopup(w, ctx.Popup);
         RatingDump.Write(w, scene);
         MenuNavDump.Write(w, scene);

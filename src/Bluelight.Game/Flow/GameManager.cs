@@ -121,6 +121,7 @@ public class GameManager : Behaviour
     public IFlowGarage? GarageMG;
 
     public IFlowRating? RatingMG;
+    public IFlowMinimap? MinimapMG;
 
     /// <summary>Upper bound of spawn attempts per vehicle wanted in the traffic pre-fill.</summary>
     public int TrafficAttemptsPerVehicle = 20;
@@ -184,6 +185,7 @@ public class GameManager : Behaviour
         CityTrafficMG ??= Scene.FindObjectOfType<IFlowCityTraffic>(true);
         GarageMG ??= Scene.FindObjectOfType<IFlowGarage>(true);
         RatingMG ??= Scene.FindObjectOfType<IFlowRating>(true);
+        MinimapMG ??= Scene.FindObjectOfType<IFlowMinimap>(true);
 
         ScreenManager? screens = ScreenManager.Instance;
         if (PlayerPrefs.GetInt(Ads.AdConsent.GrantedKey) == 1)
@@ -252,6 +254,12 @@ public class GameManager : Behaviour
         if (IsBackscreenOpen)
         {
             SetBackscreenState(false);
+            return;
+        }
+
+        if (MinimapMG is { IsFullMapOpen: true })
+        {
+            MinimapMG.CloseFullMap();
             return;
         }
 

@@ -23,6 +23,7 @@ public class GameSettings : Behaviour
     public const string WindowWidthKey = "settings_window_width";
     public const string WindowHeightKey = "settings_window_height";
     public const string FullScreenKey = "settings_full_screen";
+    public const string MinimapKey = "settings_minimap";
 
     [ThreadStatic]
     private static GameSettings? s_instance;
@@ -41,6 +42,9 @@ public class GameSettings : Behaviour
     public int WindowHeight { get; private set; }
 
     public bool FullScreen { get; private set; }
+
+    /// <summary>The map in the corner of the in-game view; the full map (M) works either way.</summary>
+    public bool MinimapShown { get; private set; } = true;
 
     public bool SoundEnabled => Save?.PlayerSettings.SoundEnabled ?? true;
 
@@ -66,6 +70,7 @@ public class GameSettings : Behaviour
         MusicVolume = Volume(PlayerPrefs.GetFloat(MusicVolumeKey, 1f));
         WindowWidth = Math.Max(0, PlayerPrefs.GetInt(WindowWidthKey, 0));
         WindowHeight = Math.Max(0, PlayerPrefs.GetInt(WindowHeightKey, 0));
+        MinimapShown = PlayerPrefs.GetInt(MinimapKey, 1) != 0;
         IGameWindow? window = Window;
         FullScreen = PlayerPrefs.HasKey(FullScreenKey) ? PlayerPrefs.GetInt(FullScreenKey) == 1 : window?.IsFullScreen ?? false;
     }
@@ -159,6 +164,12 @@ public class GameSettings : Behaviour
         FullScreen = fullScreen;
         PlayerPrefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
         Window?.SetFullScreen(fullScreen);
+    }
+
+    public void SetMinimapShown(bool shown)
+    {
+        MinimapShown = shown;
+        PlayerPrefs.SetInt(MinimapKey, shown ? 1 : 0);
     }
 
     /// <summary>The master fader's level for the current settings, in decibels (sound off is silent).</summary>

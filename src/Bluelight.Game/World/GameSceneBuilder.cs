@@ -115,6 +115,7 @@ public static class GameSceneBuilder
         vehicles.SirenButton = game.BTh_siren;
         PolicingSetup.WireMessageLine(policing, policeMessage);
         PolicingScreens.Build(policing, screens.ScreenObj[(int)Ingame]!);
+        Interface.Minimap.MinimapBuilder.Build(managers, screens.ScreenObj[(int)Ingame]!);
 
         if (options.BenchSeconds > 0f)
         {
