@@ -46,6 +46,8 @@ public class SettingsMenu : Behaviour
 
     public Image? SoundSwitch;
 
+    public Image? MinimapSwitch;
+
     public ButtonHandler? Back;
 
     /// <summary>The screen's ring of options: the rows in order, then BACK.</summary>
@@ -163,6 +165,9 @@ public class SettingsMenu : Behaviour
             case SettingsRowId.ControlMethod:
                 GameSettings.SetControlMethod(settings.ControlMethod == ControlMethods.Joystick ? ControlMethods.Tilt : ControlMethods.Joystick);
                 break;
+            case SettingsRowId.Minimap:
+                settings.SetMinimapShown(!settings.MinimapShown);
+                break;
         }
 
         Refresh();
@@ -204,6 +209,8 @@ public class SettingsMenu : Behaviour
             ? "AUTOMATIC (" + QualityNames[(int)(tiers?.AutomaticTier ?? DeviceTierManager.Tier.Tier3)] + ")"
             : QualityNames[Math.Clamp(quality, 0, QualityNames.Length - 1)]);
         SetValue(SettingsRowId.ControlMethod, settings.ControlMethod == ControlMethods.Tilt ? "TILT" : "JOYSTICK");
+        SetValue(SettingsRowId.Minimap, settings.MinimapShown ? "ON" : "OFF");
+        SetSwitch(MinimapSwitch, settings.MinimapShown);
         _refreshing = false;
     }
 

@@ -10,4 +10,5 @@ public enum SettingsRowId
     MusicVolume = 4,
     GraphicsQuality = 5,
     ControlMethod = 6,
+    Minimap = 7,
 }

@@ -13,7 +13,7 @@ namespace Bluelight.Game.World.Screens;
 /// </summary>
 public static class SettingsScreen
 {
-    private const float RowHeight = 58f;
+    private const float RowHeight = 54f;
     private const float PanelWidth = 900f;
     private const float ControlX = 470f;
     private const float ControlWidth = 380f;
@@ -27,6 +27,7 @@ public static class SettingsScreen
         ("MUSIC VOLUME", "The menu music"),
         ("GRAPHICS QUALITY", "Automatic picks from your graphics card"),
         ("CONTROL METHOD", "Keys and controllers always work; tilt needs a motion sensor"),
+        ("MINIMAP", "The map in the corner while you drive; M opens the full map"),
     ];
 
     public static GameObject Build(GameObject root, out ButtonHandler back)
@@ -37,7 +38,7 @@ public static class SettingsScreen
         UiKit.Label(screen, "Title", "SETTINGS", 48f, top, new Vector2(0f, -80f), new Vector2(900f, 60f), TextAnchor.MiddleCenter, bold: true);
 
         float panelHeight = (Rows.Length * RowHeight) + 24f;
-        Image panel = UiKit.Panel(screen, "Panel", top, new Vector2(0f, -152f), new Vector2(PanelWidth, panelHeight));
+        Image panel = UiKit.Panel(screen, "Panel", top, new Vector2(0f, -146f), new Vector2(PanelWidth, panelHeight));
 
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
         for (int i = 0; i < Rows.Length; i++)
@@ -77,6 +78,9 @@ public static class SettingsScreen
                 break;
             case SettingsRowId.Sound:
                 menu.SoundSwitch = Switch(box.GameObject, menu, row, "SettingsSound");
+                break;
+            case SettingsRowId.Minimap:
+                menu.MinimapSwitch = Switch(box.GameObject, menu, row, "SettingsMinimap");
                 break;
             case SettingsRowId.MasterVolume:
                 menu.MasterSlider = VolumeSlider(box.GameObject, menu, row, "SettingsMasterVolume");
