@@ -66,6 +66,11 @@ public sealed partial class TrafficLaneManager
             }
         }
 
+        if (IsCityCarInWindow(SelectedLane.Bezier, lo, hi))
+        {
+            return BlockageType.AI;
+        }
+
         if (CalculationMode == 1)
         {
             return BlockageType.None;
@@ -97,6 +102,74 @@ public sealed partial class TrafficLaneManager
         }
 
         return BlockageType.None;
+    }
+
+    /// <summary>
+    /// Is a car of the city traffic standing or driving in the stretch [<paramref name="lo"/>, <paramref name="hi"/>]
+    /// of the lane? That traffic drives the same lanes on a layer of its own, so nothing physical keeps the two
+    /// apart: near the player a lane vehicle finds its cars by the player's corridor test and waits behind them
+    /// without a horn. A car pulled over at the roadside lies outside the corridor and is passed.
+    /// </summary>
+    private bool IsCityCarInWindow(LaneBezierHandler curve, float lo, float hi)
+    {
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (spawner == null || spawner.Scene != Scene)
+        {
+            return false;
+        }
+
+        IReadOnlyList<TrafficCar> cars = spawner.Cars;
+        if (cars.Count == 0)
+        {
+            return false;
+        }
+
+        Vector3 start = curve.GetPosition(lo, true);
+        Vector3 end = curve.GetPosition(hi, true);
+        Vector3 middle = (start + end) * 0.5f;
+        float reach = (Vector3.Distance(start, end) * 0.5f) + (2f * LaneWidth);
+        Vector2 s = Flat(start), e = Flat(end);
+        Vector2 fS = curve.CachedForward[LaneBezierHandler.DirectionIndex(lo)];
+        Vector2 fE = curve.CachedForward[LaneBezierHandler.DirectionIndex(hi)];
+        Quaternion dS = default, dE = default;
+        bool directions = false;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            TrafficCar car = cars[i];
+            if (!car.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Vector3 at = _wrap.NearestCopy(middle, car.Transform.Position);
+            Vector3 d = at - middle;
+
+            // A car on a bridge above or the road below is not in the way.
+            if (MathF.Abs(d.Y) > 4f || (d.X * d.X) + (d.Z * d.Z) > reach * reach)
+            {
+                continue;
+            }
+
+            Vector2 t = Flat(at);
+            if (Vector2.Dot(fS, SafeNormalize(t - s)) < 0f || Vector2.Dot(-fE, SafeNormalize(t - e)) < 0f)
+            {
+                continue;
+            }
+
+            if (!directions)
+            {
+                dS = curve.GetDirection(lo);
+                dE = curve.GetDirection(hi);
+                directions = true;
+            }
+
+            if (IsWithinLeftRight(dS, dE, LaneWidth, t, s, e))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Does <paramref name="T"/> lie between the lane's side lines at its start or at its end cross-section?</summary>

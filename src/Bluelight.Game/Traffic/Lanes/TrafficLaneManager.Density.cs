@@ -67,6 +67,33 @@ public sealed partial class TrafficLaneManager
             return false;
         }
 
+        MoveRecord(car, r, from, lane, p, position);
+        return true;
+    }
+
+    /// <summary>
+    /// Puts a vehicle on its lane onto another lane at <paramref name="progress"/>, driving at full speed, and judges
+    /// its detail level at once (a test aid and the ring's move). False for a vehicle knocked off or without a lane.
+    /// </summary>
+    public bool MoveVehicleTo(CarData car, Lane lane, float progress)
+    {
+        AIVehicleLaneData? r = car.LaneRecord;
+        Lane? from = car.CurrentLane;
+        if (r == null || from == null || !car.IsOnRoad)
+        {
+            return false;
+        }
+
+        progress = Math.Clamp(progress, 0f, 1f);
+        Vector3 position = lane.Bezier.GetPosition(progress, true);
+        MoveRecord(car, r, from, lane, progress, position);
+        car.LastTargetPosition = NearPlayer(position);
+        r.TimeUntilNextDistanceCheck = UpdateAICalculationMode(r, lane, position);
+        return true;
+    }
+
+    private void MoveRecord(CarData car, AIVehicleLaneData r, Lane from, Lane lane, float p, Vector3 position)
+    {
         RemoveRecord(from, r);
         from.TotalActiveAIVehicles--;
         lane.ActiveAIVehicles.Add(r);
@@ -78,7 +105,6 @@ public sealed partial class TrafficLaneManager
         r.TimeUntilNextDistanceCheck = 0f;
         r.LastBlockageReason = BlockageType.None;
         car.RaycastYPoint = car.LastYPoint = position.Y;
-        return true;
     }
 
     // By identity, with no equality comparer: the first comparer made for a type is an allocation in play.
