@@ -262,6 +262,8 @@ public sealed class DesktopHost
         BenchDriver? bench = scene.Services.Get<BenchDriver>();
         var benchFrames = new List<double>();
         var benchSim = new List<double>();
+        var benchDraw = new List<double>();
+        var benchPresent = new List<double>();
         double renderMs = 0;
         Action? draw = scene.Render;
         scene.Render = () =>
@@ -275,7 +277,7 @@ public sealed class DesktopHost
         {
             if (bench != null && bench.Finished)
             {
-                Console.WriteLine(BenchLine(bench.Map, benchFrames, benchSim));
+                Console.WriteLine(BenchLine(bench.Map, benchFrames, benchSim, benchDraw, benchPresent));
                 break;
             }
 
@@ -286,7 +288,7 @@ public sealed class DesktopHost
                 if (_options.Screenshot != null && !shotTaken && frame > 0)
                 {
                     capture.RequestCapture(_options.Screenshot);
-                    RunFrame(scene, session, input, capture, 1f / 60f, out _);
+                    RunFrame(scene, session, input, capture, 1f / 60f, out _, out _);
                 }
 
                 break;
@@ -326,7 +328,7 @@ public sealed class DesktopHost
             }
 
             renderMs = 0;
-            RunFrame(scene, session, input, capture, dt, out double workMs);
+            RunFrame(scene, session, input, capture, dt, out double workMs, out double presentMs);
             if (probe != null && session != null)
             {
                 probe.AfterPresent(session);
@@ -352,6 +354,8 @@ public sealed class DesktopHost
                 }
 
                 benchSim.Add(Math.Max(0.0, workMs - renderMs));
+                benchDraw.Add(renderMs);
+                benchPresent.Add(presentMs);
             }
 
             _workTimes.Add(workMs);
@@ -363,30 +367,35 @@ public sealed class DesktopHost
         }
     }
 
-    private static string BenchLine(int map, List<double> frames, List<double> sim)
+    private static string BenchLine(int map, List<double> frames, List<double> sim, List<double> draw, List<double> present)
     {
         if (frames.Count == 0)
         {
-            return "bench: map=" + map + " frames=0 median_ms=0 p95_ms=0 p99_ms=0 fps=0 sim_ms=0";
+            return "bench: map=" + map + " frames=0 median_ms=0 p95_ms=0 p99_ms=0 fps=0 sim_ms=0 draw_ms=0 present_ms=0";
         }
 
         var sorted = new List<double>(frames);
         sorted.Sort();
         // The mean, not the median: physics steps land on some frames and not others.
-        double simMean = 0;
-        for (int i = 0; i < sim.Count; i++)
+        static double Mean(List<double> l)
         {
-            simMean += sim[i] / sim.Count;
+            double m = 0;
+            for (int i = 0; i < l.Count; i++)
+            {
+                m += l[i] / l.Count;
+            }
+
+            return m;
         }
 
         double Pct(List<double> l, double p) => l[Math.Min(l.Count - 1, (int)(p * l.Count))];
         double median = Pct(sorted, 0.5);
         return string.Format(CultureInfo.InvariantCulture,
-            "bench: map={0} frames={1} median_ms={2:F2} p95_ms={3:F2} p99_ms={4:F2} fps={5:F1} sim_ms={6:F2}",
-            map, frames.Count, median, Pct(sorted, 0.95), Pct(sorted, 0.99), median > 0 ? 1000.0 / median : 0, simMean);
+            "bench: map={0} frames={1} median_ms={2:F2} p95_ms={3:F2} p99_ms={4:F2} fps={5:F1} sim_ms={6:F2} draw_ms={7:F2} present_ms={8:F2}",
+            map, frames.Count, median, Pct(sorted, 0.95), Pct(sorted, 0.99), median > 0 ? 1000.0 / median : 0, Mean(sim), Mean(draw), Mean(present));
     }
 
-    private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs)
+    private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs, out double presentMs)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -403,7 +412,9 @@ public sealed class DesktopHost
 
         capture.WritePending();
         workMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long present = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        presentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
     }
 
     private static InputState CreateInputState(Scene scene, IInputDevice device)
@@ -463,3 +474,4 @@ public sealed class DesktopHost
         return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
     }
 }
+
