@@ -47,6 +47,33 @@ public sealed class Mesh
     /// <summary>Raised on every change so uploaded copies are refreshed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Stand-ins for far away, nearest first. Distances are for a 60 degree view; a narrower one (a zoom) pushes
+    /// them out. They belong to the mesh, so every renderer that shares it switches alike.
+    /// </summary>
+    public MeshLod[] Lods { get; private set; } = Array.Empty<MeshLod>();
+
+    /// <summary>Sets the stand-ins (any order; sorted by distance here).</summary>
+    public void SetLods(params MeshLod[] lods)
+    {
+        var copy = (MeshLod[])lods.Clone();
+        Array.Sort(copy, static (a, b) => a.Distance.CompareTo(b.Distance));
+        Lods = copy;
+    }
+
+    /// <summary>What to draw seen from <paramref name="distance"/> metres: this mesh, a stand-in, or null for nothing.</summary>
+    public Mesh? ForDistance(float distance)
+    {
+        Mesh? pick = this;
+        MeshLod[] lods = Lods;
+        for (int i = 0; i < lods.Length && distance >= lods[i].Distance; i++)
+        {
+            pick = lods[i].Mesh;
+        }
+
+        return pick;
+    }
+
     /// <summary>Hint for the host: the vertices change often (deformation), keep the upload cheap to update.</summary>
     public bool IsDynamic { get; set; }
 

@@ -1,3 +1,5 @@
+using Bluelight.Engine.Scene;
+
 namespace Bluelight.Engine.Rendering;
 
 /// <summary>
@@ -35,6 +37,12 @@ public sealed class MeshRenderer : Renderer
             }
         }
     }
+
+    /// <summary>
+    /// Where the distance that picks the mesh's stand-ins is measured from (a car's root, so its wheels, glass and
+    /// body switch together); the renderer's own bounds centre when null.
+    /// </summary>
+    public Transform? LodAnchor { get; set; }
 
     /// <summary>Merge into the static chunk meshes (read when the renderer is enabled).</summary>
     public bool IsStatic { get; set; }

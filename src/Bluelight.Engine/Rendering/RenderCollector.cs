@@ -40,7 +40,9 @@ public sealed class RenderCollector
 
         int offsetCount = wrap.GetOffsets(view.Position, far, _offsets);
         CollectStatic(reg, camera, view, far, offsetCount, queue);
-        CollectDynamic(reg, camera, view, far, queue);
+        // Stand-ins are picked for a 60 degree view: a narrower one sees things larger, as if nearer.
+        float lodScale = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * (MathF.PI / 360f)) / MathF.Tan(MathF.PI / 6f);
+        CollectDynamic(reg, camera, view, far, lodScale, queue);
         CollectLights(reg, view, far, queue);
         CollectEffects(reg, camera, view, far, queue);
         queue.Transparent.Sort(FarToNear);
@@ -126,7 +128,7 @@ public sealed class RenderCollector
         }
     }
 
-    private void CollectDynamic(RenderRegistry reg, Camera camera, in ViewVolume view, float far, RenderQueue queue)
+    private void CollectDynamic(RenderRegistry reg, Camera camera, in ViewVolume view, float far, float lodScale, RenderQueue queue)
     {
         IReadOnlyList<MeshRenderer> list = reg.DynamicRenderers;
         for (int i = 0; i < list.Count; i++)
@@ -150,6 +152,20 @@ public sealed class RenderCollector
             {
                 queue.DynamicCulled++;
                 continue;
+            }
+
+            if (mesh.Lods.Length > 0)
+            {
+                Vector3 from = r.LodAnchor != null ? r.LodAnchor.Position : b.Center;
+                Mesh? stand = mesh.ForDistance(Vector3.Distance(from, view.Position) * lodScale);
+                if (stand == null || stand.VertexCount == 0)
+                {
+                    // Folded into another part's stand-in (a far car's wheels into its body): still seen, not drawn.
+                    queue.DynamicFolded++;
+                    continue;
+                }
+
+                mesh = stand;
             }
 
             queue.DynamicDrawn++;

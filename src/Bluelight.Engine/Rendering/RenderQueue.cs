@@ -45,6 +45,9 @@ public sealed class RenderQueue
 
     public int DynamicCulled { get; internal set; }
 
+    /// <summary>Seen but not drawn: their mesh's stand-in at that distance is part of another renderer's.</summary>
+    public int DynamicFolded { get; internal set; }
+
     public void Clear()
     {
         Opaque.Clear();
@@ -58,5 +61,6 @@ public sealed class RenderQueue
         StaticChunksTotal = 0;
         DynamicDrawn = 0;
         DynamicCulled = 0;
+        DynamicFolded = 0;
     }
 }

@@ -68,6 +68,14 @@ public static class CivilianCarBuilder
             AddPhysicalParts(root, model, meshes);
         }
 
+        // Every part picks its detail by the car's distance, so a far car's body and wheels switch together.
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (MeshRenderer r in parts)
+        {
+            r.LodAnchor = root.Transform;
+        }
+
         return model;
     }
 

@@ -11,6 +11,16 @@ namespace Bluelight.Game.World.Models;
 /// </summary>
 public sealed class CivilianCarMeshes
 {
+    // Detail steps: past NearDetail a welded body (cells of NearCell metres), past FarDetail and DistantDetail the
+    // folded body welded coarser, colours blended; each cell stays about a pixel at those distances on the lowest tier.
+    public const float NearDetail = 45f;
+    public const float FarDetail = 110f;
+    public const float DistantDetail = 240f;
+    private const float NearCell = 0.1f;
+    private const float FarCell = 0.25f;
+    private const float DistantCell = 0.5f;
+    private const float WheelCell = 0.06f;
+
     private static readonly Dictionary<(CivilianCarKind, int, bool), CivilianCarMeshes> Cache = new();
     private static readonly object Gate = new();
 
@@ -95,7 +105,15 @@ public sealed class CivilianCarMeshes
         {
             Mesh wheel = CivilianWheelMesh.Create(p.WheelRadius, p.TyreWidth, heavy, p.Name + " Wheel");
             Mesh? sign = builder.Sign.VertexCount > 0 ? ModelGeometry.Finish(builder.Sign, name + " Sign") : null;
-            return new CivilianCarMeshes(p, ModelGeometry.Finish(builder.Body, name + " Body"), ModelGeometry.Finish(builder.Glass, name + " Glass"),
+            Mesh body = ModelGeometry.Finish(builder.Body, name + " Body");
+            Mesh glass = ModelGeometry.Finish(builder.Glass, name + " Glass");
+
+            // Far off the folded body of the cheap set stands in for body, glass and wheels together.
+            MeshLod[] folded = Get(p.Kind, paint, cheap: true).Body.Lods;
+            body.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(body, NearCell, body.Name + " Near")), folded[1], folded[2]);
+            wheel.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(wheel, WheelCell, wheel.Name + " Near")), new MeshLod(FarDetail, null));
+            glass.SetLods(new MeshLod(FarDetail, null));
+            return new CivilianCarMeshes(p, body, glass,
                 ModelGeometry.Finish(builder.HeadLamps, name + " Head Lamps"), ModelGeometry.Finish(builder.TailLamps, name + " Tail Lamps"),
                 ModelGeometry.Finish(builder.Hazards, name + " Hazards"), sign, wheel, builder.RearPlate);
         }
@@ -113,7 +131,12 @@ public sealed class CivilianCarMeshes
         Matrix4x4 id = Matrix4x4.Identity;
         builder.HeadLamps.AddMesh(builder.TailLamps.ToMesh(), id);
         builder.HeadLamps.AddMesh(builder.Sign.ToMesh(), id);
-        return new CivilianCarMeshes(p, ModelGeometry.Finish(builder.Body, name + " Cheap Body"), null,
+        Mesh cheapBody = ModelGeometry.Finish(builder.Body, name + " Cheap Body");
+        cheapBody.SetLods(
+            new MeshLod(NearDetail, MeshSimplifier.Cluster(cheapBody, NearCell, cheapBody.Name + " Near")),
+            new MeshLod(FarDetail, MeshSimplifier.Cluster(cheapBody, FarCell, cheapBody.Name + " Far", blendColours: true)),
+            new MeshLod(DistantDetail, MeshSimplifier.Cluster(cheapBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)));
+        return new CivilianCarMeshes(p, cheapBody, null,
             ModelGeometry.Finish(builder.HeadLamps, name + " Cheap Lamps"), null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate);
     }
 }
