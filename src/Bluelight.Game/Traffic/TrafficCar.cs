@@ -108,6 +108,9 @@ public partial class TrafficCar : Behaviour
     }
 
     /// <summary>Node positions of the current path, in driving order.</summary>
+    /// <summary>The path chosen to follow the current one, once the car has looked that far ahead; null before.</summary>
+    public WaypointPath? PlannedNextWay => _nextWay;
+
     public ReadOnlySpan<Vector3> nodes => atualWay != null ? atualWay.Nodes : ReadOnlySpan<Vector3>.Empty;
 
     // Hooks for the policing partial files; each is a no-op until implemented there.

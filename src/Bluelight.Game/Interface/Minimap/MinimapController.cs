@@ -28,8 +28,8 @@ public sealed class MinimapController : Behaviour, IFlowMinimap
     /// <summary>How far ahead of the runner its route is drawn, metres.</summary>
     public const float RouteMetres = 420f;
 
-    /// <summary>Gap between the route's dots, canvas units.</summary>
-    public const float DotSpacing = 8f;
+    /// <summary>Gap between the route's dots, metres: a dotted line on the corner map, an unbroken one on the full map.</summary>
+    public const float DotSpacing = 12f;
 
     private readonly MinimapScanMemory _scans = new();
     private MinimapLayer? _shownLayer;
@@ -258,7 +258,7 @@ public sealed class MinimapController : Behaviour, IFlowMinimap
 
     // Dots along the runner's path from where it is, over the nodes still ahead of it. Each step is taken the short
     // way round, so a path running past the city's edge stays joined up.
-    private static void Route(MinimapLayer layer, MinimapProjection projection, TrafficCar runner)
+    private static void Route(MinimapLayer layer, in MinimapProjection projection, TrafficCar runner)
     {
         WaypointPath? path = runner.atualWay;
         if (path == null || path.Count == 0)
@@ -267,7 +267,7 @@ public sealed class MinimapController : Behaviour, IFlowMinimap
         }
 
         WorldWrap wrap = WorldWrap.Of(runner.Scene);
-        float step = DotSpacing / Math.Max(1e-4f, projection.UnitsPerMetre);
+        const float step = DotSpacing;
         Vector3 from = runner.Transform.Position;
         float carried = step;
         float left = RouteMetres;
@@ -276,13 +276,15 @@ public sealed class MinimapController : Behaviour, IFlowMinimap
         {
             if (node >= path.Count)
             {
-                // On to the path that follows, when there is only one it can be.
-                if (path.FollowOns.Count != 1)
+                // On to the path the runner has chosen to take next, or beyond it the only one there can be.
+                WaypointPath? next = ReferenceEquals(path, runner.atualWay) ? runner.PlannedNextWay
+                    : path.FollowOns.Count == 1 ? path.FollowOns[0] : null;
+                if (next == null || next.Count == 0)
                 {
                     return;
                 }
 
-                path = path.FollowOns[0];
+                path = next;
                 node = 0;
                 continue;
             }
