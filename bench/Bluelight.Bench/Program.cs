@@ -5,6 +5,11 @@ if (args.Contains("--lanes"))
     return LaneBench.Run(args);
 }
 
+if (args.Contains("--minimap"))
+{
+    return MinimapBench.Run(args);
+}
+
 if (args.Contains("--traffic"))
 {
     return TrafficBench.Run(args);
