@@ -153,9 +153,16 @@ public class MinimapTests
         h.RunFrames(1);
         Assert.True(Map.IsCornerShown);
 
-        // Switched off in the settings: no corner map, while M still opens the full one.
-        GameSettings.Instance!.SetMinimapShown(false);
+        // Switched off on the settings screen (from the pause menu): no corner map, while M still opens the full one.
+        h.Press(KeyCode.Escape);
+        Assert.True(h.Click("SETTINGS"));
+        Assert.True(h.Click("SettingsMinimap"));
+        Assert.False(GameSettings.Instance!.MinimapShown);
+        Assert.Equal(0, h.Scene.Prefs.GetInt(GameSettings.MinimapKey, 1));
+        Assert.True(h.Click("SettingsBack"));
+        Assert.True(h.Click("RESUME"));
         h.RunFrames(1);
+        Assert.False(gm.IsPaused);
         Assert.False(Map.IsCornerShown);
         Assert.False(MapDump(h).GetProperty("visible").GetBoolean());
         h.Press(MinimapController.MapKey);

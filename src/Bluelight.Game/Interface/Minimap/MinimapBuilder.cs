@@ -46,7 +46,7 @@ public static class MinimapBuilder
         root.GameObject.AddComponent<MinimapTap>().Controller = controller;
 
         Image map = Picture(root.GameObject, "MinimapGround", CornerSize, ImageShape.Circle);
-        controller.Corner = new MinimapLayer(map, round: true, arrowSize: 24f, blipScale: 1f);
+        controller.Corner = new MinimapLayer(map, round: true, arrowSize: 26f, blipScale: 1f);
 
         Widget north = UiKit.Box(root.GameObject, "North", Centre, new Vector2(0f, CornerSize * 0.5f), new Vector2(22f, 22f));
         Image plate = north.GameObject.AddComponent<Image>();

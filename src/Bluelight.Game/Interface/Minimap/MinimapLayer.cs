@@ -108,8 +108,8 @@ public sealed class MinimapLayer
         {
             MinimapBlipKind.Runner => 15f + (2f * pulse),
             MinimapBlipKind.Stopped => 13f,
-            MinimapBlipKind.Offender => 10f,
-            _ => 9f,
+            MinimapBlipKind.Offender => 11f,
+            _ => 10f,
         };
         Widget w = img.Widget;
         w.AnchoredPosition = at;
