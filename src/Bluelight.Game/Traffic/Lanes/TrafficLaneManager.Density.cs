@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Engine.Maths;
 using Bluelight.Game.World.Maps;
 
 namespace Bluelight.Game.Traffic.Lanes;
@@ -10,6 +11,10 @@ public sealed partial class TrafficLaneManager
 {
     private const int RelocationChecksPerFrame = 8;
     private const int RelocationsPerFrame = 2;
+
+    private Vector3 _lastObserved;
+    private Vector3 _travel = Vector3.UnitZ;
+    private float _travelSpeed;
 
     /// <summary>Inner and outer radius of the ring that far vehicles are moved into.</summary>
     public float RingInner => (200f * MathF.Sqrt(_scale)) + 10f;
@@ -25,6 +30,7 @@ public sealed partial class TrafficLaneManager
         }
 
         float far = RingOuter + 100f;
+        bool travelling = UpdateTravel();
         int moved = 0;
         for (int n = 0; n < RelocationChecksPerFrame && n < count && moved < RelocationsPerFrame; n++)
         {
@@ -37,17 +43,52 @@ public sealed partial class TrafficLaneManager
                 continue;
             }
 
+            // Far away, or out of sight behind a player who drives away from it: either way it will not be met.
             Vector3 at = from.Bezier.GetPosition(r.VehicleProgress, false);
-            if (_wrap.Distance(at, CachedPlayerPosition) >= far && TryRelocate(car, r, from))
+            Vector3 d = _wrap.Delta(CachedPlayerPosition, at);
+            d.Y = 0f;
+            float distance = d.Length();
+            bool behind = travelling && distance >= RingInner && Vector3.Dot(d, _travel) < -0.3f * distance;
+            if ((distance >= far || behind) && TryRelocate(car, r, from, travelling))
             {
                 moved++;
             }
         }
     }
 
-    private bool TryRelocate(CarData car, AIVehicleLaneData r, Lane from)
+    // The player's heading over the ground, from the last frames' movement; false while standing or crawling.
+    private bool UpdateTravel()
     {
+        Vector3 step = _wrap.Delta(_lastObserved, CachedPlayerPosition);
+        step.Y = 0f;
+        _lastObserved = CachedPlayerPosition;
+        float dt = Time.DeltaTime;
+        float len = step.Length();
+        if (dt <= 0f || len > 50f)
+        {
+            return false; // a pause or a teleport
+        }
+
+        float speed = len / dt;
+        _travelSpeed = Mathf.Lerp(_travelSpeed, speed, 0.1f);
+        if (len > 1e-4f)
+        {
+            Vector3 blended = Vector3.Lerp(_travel, step / len, 0.1f);
+            _travel = blended.LengthSquared() > 1e-6f ? Vector3.Normalize(blended) : _travel;
+        }
+
+        return _travelSpeed > 3f;
+    }
+
+    private bool TryRelocate(CarData car, AIVehicleLaneData r, Lane from, bool travelling)
+    {
+        // Mostly ahead of a moving player, where the vehicle will be met; anywhere round a standing one.
         float angle = Random.Range(0f, MathF.Tau);
+        if (travelling && Random.Value < 0.75f)
+        {
+            angle = MathF.Atan2(_travel.Z, _travel.X) + Random.Range(-0.9f, 0.9f);
+        }
+
         float radius = Random.Range(RingInner, RingOuter);
         Vector3 q = CachedPlayerPosition + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
         List<Lane>? cell = CellAt(q);
