@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
     private readonly uint[] _layerMasks = new uint[32];
     private readonly double[] _stageMs = new double[6];
+    private readonly double[] _stageTotalMs = new double[6];
     private readonly SphereShape _probeSphere = new(1f);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -169,6 +170,9 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
 
     /// <summary>The last step's stages in milliseconds: sync statics, push bodies, forces and wheels, Jitter, pull bodies, events.</summary>
     public IReadOnlyList<double> LastStageMilliseconds => _stageMs;
+
+    /// <summary>The same stages summed over every step so far (benchmarks divide by <see cref="StepCount"/>).</summary>
+    public IReadOnlyList<double> TotalStageMilliseconds => _stageTotalMs;
 
     public int RigidbodyCount => _rigidbodies.Count;
 
@@ -1084,6 +1088,10 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _stageMs[3] = LastSolverMilliseconds;
         _stageMs[4] = Ms(t3, t4);
         _stageMs[5] = Ms(t4, end);
+        for (int i = 0; i < _stageMs.Length; i++)
+        {
+            _stageTotalMs[i] += _stageMs[i];
+        }
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -1185,8 +1193,22 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
             rb.HasMoveRotation = false;
             rb.StartVelocity = body.Velocity.ToN();
             rb.StartAngularVelocity = body.AngularVelocity.ToN();
+            if (rb.CollisionDetection == CollisionDetectionMode.Continuous)
+            {
+                // Swept only while fast enough to pass through something in a step: the sweep re-fits the body's
+                // box in the tree every step, and a car in town traffic never needs it.
+                bool fast = body.Velocity.LengthSquared() * dt * dt > CcdStepSq || body.AngularVelocity.LengthSquared() > CcdSpinSq;
+                if (body.EnableCcd != fast)
+                {
+                    body.EnableCcd = fast;
+                }
+            }
         }
     }
+
+    // Beyond 0.2 m a step (16 m/s at the usual step) or a spin of 2 turns a second a body is swept.
+    private const float CcdStepSq = 0.2f * 0.2f;
+    private const float CcdSpinSq = 12.5f * 12.5f;
 
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to)
     {

@@ -147,14 +147,22 @@ public class MotionTests
         Assert.InRange(box.Position.Y, -9.52f, -9.5f);
     }
 
-    [Fact]
-    public void ContinuousDetectionStopsAFastBulletAtAThinWall()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // slow bodies are not swept; one that turns fast must be at once
+    public void ContinuousDetectionStopsAFastBulletAtAThinWall(bool restsFirst)
     {
         var f = new PhysicsFixture(0.02f);
         f.StaticBox("Wall", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 0.1f));
         Rigidbody bullet = f.DynamicSphere("Bullet", Vector3.Zero, 0.1f, 0.05f);
         bullet.UseGravity = false;
         bullet.CollisionDetection = CollisionDetectionMode.Continuous;
+        if (restsFirst)
+        {
+            bullet.Velocity = new Vector3(0f, 0f, 1f);
+            f.Steps(20);
+        }
+
         bullet.Velocity = new Vector3(0f, 0f, 300f);
         f.Steps(10);
         Assert.True(bullet.Position.Z < 10f, "bullet at " + bullet.Position.Z);
