@@ -171,8 +171,13 @@ public class ShiftReportTests
 
             // The next shift stores a readable record again.
             DrivingFixture.EnterMapFromLevelSelect(h);
+            h.RunSeconds(3f);
             h.Press(KeyCode.Escape);
+
+            // Time in the pause menu is not time on patrol.
+            h.RunSeconds(5f);
             Assert.True(h.Click("MAIN MENU"));
+            Assert.InRange(Shift(h).GetProperty("last").GetProperty("seconds").GetDouble(), 3.0, 7.5);
             Assert.True(ShiftRecordFormat.TryRead(h.Scene.Prefs.GetString(ShiftManager.RecordKey), out ShiftRecord stored));
             Assert.Equal(1, stored.Shifts);
 

@@ -30,7 +30,7 @@ public sealed class ShiftCounters
 
     public double Miles;
 
-    /// <summary>Game time on patrol; pauses and the stop dialog do not count.</summary>
+    /// <summary>Time on patrol, seconds: the pause menu does not count, the stop dialog does.</summary>
     public double Seconds;
 
     /// <summary>Runners caught, one way or the other.</summary>

@@ -35,7 +35,7 @@ public static class ShiftFormat
             + N(c.ChasesEscaped) + " escaped</color>   <color=#FF9F5A>" + N(c.ChasesTimedOut) + " timed out</color>";
 
     public static string Miles(double miles)
-        => (double.IsFinite(miles) && miles > 0 ? miles : 0).ToString("0.0", CultureInfo.CurrentCulture);
+        => (double.IsFinite(miles) && miles > 0 ? miles : 0).ToString("0.00", CultureInfo.CurrentCulture);
 
     /// <summary>Minutes and seconds under an hour, hours and minutes above.</summary>
     public static string Duration(double seconds)

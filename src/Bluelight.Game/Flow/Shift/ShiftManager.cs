@@ -24,7 +24,6 @@ public class ShiftManager : Behaviour
     // The drivers whose plates this shift has read; the same driver scanned twice counts once.
     private readonly HashSet<object> _scanned = new(ReferenceEqualityComparer.Instance);
     private double _milesAtStart;
-    private double _timeAtStart;
 
     public static ShiftManager? Instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
 
@@ -61,6 +60,15 @@ public class ShiftManager : Behaviour
     }
 
     protected override void OnApplicationQuit() => EndShift();
+
+    // Real time, so questioning a driver (the game stands still meanwhile) is patrol time; the pause menu is not.
+    protected override void Update()
+    {
+        if (IsRunning && GameManager.Instance is not { IsPaused: true })
+        {
+            Current.Seconds += Time.UnscaledDeltaTime;
+        }
+    }
 
     /// <summary>Reads the stored totals; an unreadable text is put aside and the totals start from zero.</summary>
     public void Load()
@@ -106,7 +114,6 @@ public class ShiftManager : Behaviour
         Current.Clear();
         _scanned.Clear();
         _milesAtStart = SessionMiles();
-        _timeAtStart = Time.TimeD;
     }
 
     /// <summary>Ends the shift under way, adds it to the totals and stores them; false when none was running.</summary>
@@ -190,7 +197,7 @@ public class ShiftManager : Behaviour
         }
     }
 
-    /// <summary>Brings the shift's miles and time up to now (they are read, not counted).</summary>
+    /// <summary>Brings the shift's miles up to now (they are read from the dashboard's count, not counted twice).</summary>
     public void Refresh()
     {
         if (!IsRunning)
@@ -199,7 +206,6 @@ public class ShiftManager : Behaviour
         }
 
         Current.Miles = Math.Max(0.0, SessionMiles() - _milesAtStart);
-        Current.Seconds = Math.Max(0.0, Time.TimeD - _timeAtStart);
     }
 
     private static double SessionMiles()
