@@ -5,9 +5,12 @@ using EngineRenderTexture = Bluelight.Engine.Rendering.RenderTexture;
 namespace Bluelight.Desktop.Rendering;
 
 /// <summary>
-/// The engine's painted pictures on the graphics card: each is painted into a render target the first time it is
-/// drawn and again only when its version changes; a picture not drawn for a while is let go (and painted again if
-/// it comes back). The target is stored upside down, as every raylib render target is: readers flip v.
+/// The engine's painted pictures on the graphics card: each is painted into its texture through a render target the
+/// first time it is drawn and again only when its version changes; a picture not drawn for a while is let go (and
+/// painted again if it comes back). The picture is stored upside down, as every raylib render target is: readers
+/// flip v. The render target lives only while painting, and what it painted is copied into a plain texture: the
+/// software renderer stalls each frame that samples a texture once drawn into (measured: several milliseconds a
+/// frame on the lowest tier), and not one uploaded from memory.
 /// </summary>
 internal sealed unsafe class GpuRenderTextures
 {
@@ -26,28 +29,29 @@ internal sealed unsafe class GpuRenderTextures
     {
         if (!_entries.TryGetValue(picture, out Entry? e))
         {
-            RenderTexture2D target = LoadColourTarget(picture.Width, picture.Height);
-            e = new Entry { Target = target, Version = picture.Version - 1 };
+            uint id = Rlgl.LoadTexture(null, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var texture = new Texture2D { Id = id, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e = new Entry { Texture = texture, Version = picture.Version - 1 };
             _entries[picture] = e;
         }
 
         if (e.Version != picture.Version)
         {
-            Paint(e.Target, picture);
+            Paint(e.Texture, picture);
             e.Version = picture.Version;
         }
 
         if (e.Smooth != picture.Smooth || e.Repeat != picture.Repeat || !e.SamplingSet)
         {
-            Raylib.SetTextureFilter(e.Target.Texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(e.Target.Texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            Raylib.SetTextureFilter(e.Texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(e.Texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Smooth = picture.Smooth;
             e.Repeat = picture.Repeat;
             e.SamplingSet = true;
         }
 
         e.LastUsed = frame;
-        return e.Target.Texture;
+        return e.Texture;
     }
 
     /// <summary>Frees pictures not drawn for a while.</summary>
@@ -69,7 +73,7 @@ internal sealed unsafe class GpuRenderTextures
 
         for (int i = 0; i < _drop.Count; i++)
         {
-            Raylib.UnloadRenderTexture(_entries[_drop[i]].Target);
+            Raylib.UnloadTexture(_entries[_drop[i]].Texture);
             _entries.Remove(_drop[i]);
         }
     }
@@ -78,31 +82,27 @@ internal sealed unsafe class GpuRenderTextures
     {
         foreach (Entry e in _entries.Values)
         {
-            Raylib.UnloadRenderTexture(e.Target);
+            Raylib.UnloadTexture(e.Texture);
         }
 
         _entries.Clear();
     }
 
-    // A render target without the depth buffer raylib's own loader adds: flat triangles need none, and a map-sized
-    // one would be as large again as the picture.
-    private static RenderTexture2D LoadColourTarget(int width, int height)
+    // Through a render target made for the painting (colour only: flat triangles need no depth), read back into the
+    // picture's own texture and let go.
+    private void Paint(Texture2D texture, EngineRenderTexture picture)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
-        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint scratch = Rlgl.LoadTexture(null, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, scratch, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
+        var target = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Texture = new Texture2D { Id = scratch, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
-    }
-
-    private void Paint(RenderTexture2D target, EngineRenderTexture picture)
-    {
         Raylib.BeginTextureMode(target);
         Bluelight.Engine.Rendering.Color bg = picture.Background;
         Raylib.ClearBackground(new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A)));
@@ -132,6 +132,10 @@ internal sealed unsafe class GpuRenderTextures
 
         // Back to the window; the interface pass that called this keeps culling and depth off itself.
         Raylib.EndTextureMode();
+        Image painted = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UpdateTexture(texture, painted.Data);
+        Raylib.UnloadImage(painted);
+        Raylib.UnloadRenderTexture(target);
         TrianglesPainted += c.Length;
     }
 
@@ -139,7 +143,7 @@ internal sealed unsafe class GpuRenderTextures
 
     private sealed class Entry
     {
-        public RenderTexture2D Target;
+        public Texture2D Texture;
         public int Version;
         public int LastUsed;
         public bool Smooth;
