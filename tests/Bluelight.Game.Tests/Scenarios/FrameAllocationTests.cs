@@ -40,14 +40,6 @@ public class FrameAllocationTests
         Engine.UI.Text clock = h.Scene.FindObjectOfType<Bluelight.Game.Cameras.DisplayCameraTimeInfo>()!.SelfLabel!;
         int labelChanges = 0;
         string? fault = DriveWindow(h, vehicles, clock, ref labelChanges);
-
-        // A table that grows once (a physics pair list reaching a new size) may land in the first window;
-        // an allocation made every frame or every few frames shows in the second one too.
-        if (fault != null)
-        {
-            fault = DriveWindow(h, vehicles, clock, ref labelChanges);
-        }
-
         Assert.True(fault == null, fault);
         Assert.True(labelChanges > 3 && vehicles.GetSpeed() > 40f, "the car did not drive while measured");
         h.Release(KeyCode.W);
@@ -65,11 +57,11 @@ public class FrameAllocationTests
         {
             string miles = vehicles.TXT_IngameMiles!.Value;
             string time = clock.Value;
-            long allocated = AllocatedOver(h, 1);
+            long allocated = AllocationMeter.Over(h, 1, out bool collected);
             bool milesChanged = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
             bool changed = milesChanged || !ReferenceEquals(time, clock.Value);
             labelChanges += milesChanged ? 1 : 0;
-            if (allocated != 0 && !(changed && allocated <= ReadOutBytes))
+            if (allocated != 0 && !collected && !(changed && allocated <= ReadOutBytes))
             {
                 return "frame " + frame + " of driving allocated " + allocated + " bytes";
             }

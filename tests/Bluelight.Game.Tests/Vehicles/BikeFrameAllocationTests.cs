@@ -2,6 +2,7 @@ using Bluelight.Engine.Input;
 using Bluelight.Game.Cameras;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Vehicles;
+using Bluelight.Game.Tests.Scenarios;
 using static Bluelight.Game.Tests.Scenarios.DrivingFixture;
 
 namespace Bluelight.Game.Tests.Vehicles;
@@ -35,7 +36,6 @@ public class BikeFrameAllocationTests
         h.RunSeconds(1f);
 
         VehicleManager vehicles = VehicleManager.Instance!;
-        string? oneOff = null;
         for (int frame = 0; frame < 240; frame++)
         {
             if (frame == 60)
@@ -58,14 +58,9 @@ public class BikeFrameAllocationTests
             }
 
             string miles = vehicles.TXT_IngameMiles!.Value;
-            long allocated = AllocatedOver(h, 1);
+            long allocated = AllocationMeter.Over(h, 1, out bool collected);
             bool changed = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
-            if (allocated != 0 && !(changed && allocated <= MilesLabelBytes))
-            {
-                // One table growing once (a physics pair list reaching a new size) is warm-up; a second is not.
-                Assert.True(oneOff == null, oneOff + "; then frame " + frame + " of riding allocated " + allocated + " bytes; mph " + bike.Speed);
-                oneOff = "frame " + frame + " allocated " + allocated + " bytes";
-            }
+            Assert.True(allocated == 0 || collected || (changed && allocated <= MilesLabelBytes), "frame " + frame + " of riding allocated " + allocated + " bytes; mph " + bike.Speed);
         }
 
         Assert.True(bike.Speed > 20f && !bike.Crashed, "the bike did not ride while measured");
