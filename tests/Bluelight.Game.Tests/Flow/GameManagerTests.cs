@@ -213,7 +213,8 @@ public class GameManagerTests
     [Fact]
     public void Random_dates_stay_within_2010_to_2020_and_day_28()
     {
-        GameManager gm = Start().Context.Game;
+        // Pure logic on the scene's random stream: a bare scene is enough.
+        GameManager gm = new Bluelight.Engine.Scene.Scene(seed: 7).CreateObject("GameManager").AddComponent<GameManager>();
         CultureInfo before = CultureInfo.CurrentUICulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         try

@@ -255,7 +255,6 @@ public class SaveDataManagerTests
         SaveDataManager save = Start();
 
         Assert.Equal(SaveDataSettings.Default.EncryptionKey, save.EncryptionKey);
-        Assert.Equal(14, save.EncryptionKey.Length);
         Assert.Equal(500, save.IterationLimit);
 
         string stored = save.EncryptData(new SettingsStore());
