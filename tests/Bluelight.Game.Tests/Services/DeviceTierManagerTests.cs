@@ -30,11 +30,13 @@ public class DeviceTierManagerTests
 
         Assert.Equal(Tier.Tier1, Instance!.tier);
         Assert.Equal(ShaderKind.Cheap, material.Shader);
-        Assert.Equal(0.0357f, scene.Time.FixedDeltaTime);
-        Assert.Equal(250f, camera.CullDistanceFor(10));
-        Assert.Equal(200f, camera.CullDistanceFor(11));
-        Assert.Equal(150f, camera.CullDistanceFor(12));
-        Assert.Equal(100f, camera.CullDistanceFor(13));
+        Assert.Equal(LowestTierFixedStep, scene.Time.FixedDeltaTime);
+        for (int k = 0; k < 4; k++)
+        {
+            // The lowest tier's own table, layer by layer, in the limiter's order.
+            Assert.Equal(LowestTierDistances[k], camera.CullDistanceFor(10 + k));
+        }
+
         Assert.Equal(camera.FarClipPlane, camera.CullDistanceFor(14));
         Assert.Equal(camera.FarClipPlane, camera.CullDistanceFor(0));
         Assert.True(tier1Only.ActiveSelf);
@@ -50,7 +52,7 @@ public class DeviceTierManagerTests
 
         Assert.NotEqual(Tier.Tier1, Instance!.tier);
         Assert.Equal(ShaderKind.Full, material.Shader);
-        Assert.NotEqual(0.0357f, scene.Time.FixedDeltaTime);
+        Assert.NotEqual(LowestTierFixedStep, scene.Time.FixedDeltaTime);
         Assert.Equal(500f, camera.CullDistanceFor(10));
         Assert.Equal(camera.FarClipPlane, camera.CullDistanceFor(14));
         Assert.False(tier1Only.ActiveSelf);
@@ -66,8 +68,8 @@ public class DeviceTierManagerTests
         Instance!.SetQuality((int)Tier.Tier1);
         Assert.Equal(Tier.Tier1, Instance.tier);
         Assert.Equal(ShaderKind.Cheap, material.Shader);
-        Assert.Equal(250f, camera.CullDistanceFor(10));
-        Assert.Equal(100f, camera.CullDistanceFor(13));
+        Assert.Equal(LowestTierDistances[0], camera.CullDistanceFor(10));
+        Assert.Equal(LowestTierDistances[3], camera.CullDistanceFor(13));
         Assert.True(tier1Only.ActiveSelf);
         Assert.False(tier2Only.ActiveSelf);
         Assert.Equal(GraphicsTier.Lowest, scene.Services.Get<GraphicsTier>()!.Level);
