@@ -21,9 +21,6 @@ internal sealed unsafe class GpuRenderTextures
 
     public int Count => _entries.Count;
 
-    /// <summary>Triangles painted since start (a picture painted twice counts twice).</summary>
-    public long TrianglesPainted { get; private set; }
-
     /// <summary>The picture's texture, painted first when needed. Call between BeginDrawing and EndDrawing, outside other texture modes.</summary>
     public Texture2D Get(EngineRenderTexture picture, int frame)
     {
@@ -136,7 +133,6 @@ internal sealed unsafe class GpuRenderTextures
         Raylib.UpdateTexture(texture, painted.Data);
         Raylib.UnloadImage(painted);
         Raylib.UnloadRenderTexture(target);
-        TrianglesPainted += c.Length;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
