@@ -157,6 +157,8 @@ public partial class TrafficCar : Behaviour
         countWays = atualWay?.Count ?? 0;
         currentNode = 0;
         _nextWay = null;
+        _claimedTurn = null;
+        IsGivingWay = false;
     }
 
     public void StopMoveCarCalc()
@@ -179,7 +181,8 @@ public partial class TrafficCar : Behaviour
         VerificaPoints();
         Probe();
         StuckCheck();
-        DriveWheels(carSetting.carPowerN * carSetting.motorTorqueMultipler, Math.Min(carSetting.limitSpeed, BendLimit()));
+        float limit = Math.Min(Math.Min(carSetting.limitSpeed, BendLimit()), FollowLimit());
+        DriveWheels(carSetting.carPowerN * carSetting.motorTorqueMultipler, Math.Min(limit, GiveWayLimit()));
     }
 
     /// <summary>
@@ -339,6 +342,7 @@ public partial class TrafficCar : Behaviour
     {
         isMoveCarCalcRunning = false;
         _moveCarCalc = null;
+        _claimedTurn = null;
         OnDisabled();
     }
 

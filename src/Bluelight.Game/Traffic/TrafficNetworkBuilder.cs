@@ -82,6 +82,7 @@ public static class TrafficNetworkBuilder
         }
 
         // Turns through each junction, and the turn back at dead ends.
+        var turns = new List<(WaypointPath Turn, WaypointPath From)>();
         for (var j = 0; j < net.IntersectionCount; j++)
         {
             var centre = net.Intersections[j].Position;
@@ -109,12 +110,16 @@ public static class TrafficNetworkBuilder
                         continue;
                     }
 
-                    var t = Turn(a, b, centre, wrap, paths.Count);
+                    var t = Turn(a, b, centre, wrap, paths.Count, j);
                     Add(paths, follow, t);
                     follow[a.Id].Add(t);
                     follow[t.Id].Add(b);
+                    turns.Add((t, a));
                 }
             }
+
+            LinkCrossingTurns(turns);
+            turns.Clear();
         }
 
         var chaseRoutes = new List<WaypointPath>();
@@ -204,7 +209,7 @@ public static class TrafficNetworkBuilder
     /// From the end of one lane to the start of the next: a circular arc (as a cubic) where the lanes' lines
     /// meet, with a straight run first or after when one lane ends farther from the corner than the other.
     /// </summary>
-    private static WaypointPath Turn(WaypointPath a, WaypointPath b, Vector3 centre, Engine.Rendering.WorldWrap wrap, int id)
+    private static WaypointPath Turn(WaypointPath a, WaypointPath b, Vector3 centre, Engine.Rendering.WorldWrap wrap, int id, int junction)
     {
         var p0 = wrap.NearestCopy(centre, a.Position(a.Count - 1));
         var p1 = wrap.NearestCopy(centre, b.Position(0));
@@ -249,7 +254,71 @@ public static class TrafficNetworkBuilder
             rotations[i] = Yaw(headings[i], d1);
         }
 
-        return new WaypointPath(id, "Turn " + a.Name + " > " + b.Name, points.ToArray(), rotations, WaypointPathKind.Turn);
+        return new WaypointPath(id, "Turn " + a.Name + " > " + b.Name, points.ToArray(), rotations, WaypointPathKind.Turn) { JunctionId = junction };
+    }
+
+    /// <summary>Turn lines nearer than this cross: two cars on them would touch.</summary>
+    public const float CrossingGap = 6.5f;
+
+    // Turns of one junction from different lanes cross when their lines meet or come within a car's width
+    // (joining the same lane counts); turns from the same lane are cars in a queue, which the probe handles.
+    private static void LinkCrossingTurns(List<(WaypointPath Turn, WaypointPath From)> turns)
+    {
+        var crossing = new List<WaypointPath>();
+        for (var i = 0; i < turns.Count; i++)
+        {
+            crossing.Clear();
+            for (var k = 0; k < turns.Count; k++)
+            {
+                if (k != i && turns[k].From != turns[i].From && LinesMeet(turns[i].Turn, turns[k].Turn, CrossingGap))
+                {
+                    crossing.Add(turns[k].Turn);
+                }
+            }
+
+            turns[i].Turn.SetCrossing(crossing.ToArray());
+        }
+    }
+
+    private static bool LinesMeet(WaypointPath a, WaypointPath b, float gap)
+    {
+        for (var i = 1; i < a.Count; i++)
+        {
+            var a0 = Flat(a.Position(i - 1));
+            var a1 = Flat(a.Position(i));
+            for (var k = 1; k < b.Count; k++)
+            {
+                if (SegmentGap(a0, a1, Flat(b.Position(k - 1)), Flat(b.Position(k))) < gap)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    // Ground distance between two segments: zero where they cross, else the nearest end to the other segment.
+    private static float SegmentGap(Vector2 a0, Vector2 a1, Vector2 b0, Vector2 b1)
+    {
+        static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+        Vector2 r = a1 - a0, q = b1 - b0;
+        var den = Cross(r, q);
+        if (MathF.Abs(den) > 1e-6f)
+        {
+            var t = Cross(b0 - a0, q) / den;
+            var u = Cross(b0 - a0, r) / den;
+            if (t >= 0f && t <= 1f && u >= 0f && u <= 1f)
+            {
+                return 0f;
+            }
+        }
+
+        return MathF.Min(
+            MathF.Min(MapGeometry.DistanceToSegment(a0, b0, b1), MapGeometry.DistanceToSegment(a1, b0, b1)),
+            MathF.Min(MapGeometry.DistanceToSegment(b0, a0, a1), MapGeometry.DistanceToSegment(b1, a0, a1)));
     }
 
     // Points from a to b (a included, b left for what follows unless it is the end) about a turn step apart.

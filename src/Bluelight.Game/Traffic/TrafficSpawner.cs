@@ -421,6 +421,7 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
             TrafficCar car = model.GetComponent<TrafficCar>() ?? model.AddComponent<TrafficCar>();
             car.Configure();
             car.StuckRemover = RemoveStuck;
+            car.Peers = _cars;
             PolicingSetup.FitTrafficCar(model);
             _pool.Add(car);
         }

@@ -16,6 +16,7 @@ public sealed class WaypointPath
     private readonly Quaternion[] _rotations;
     private readonly float[] _cornerRadius;
     private WaypointPath[] _followOns = NoFollowOns;
+    private WaypointPath[] _crossing = NoFollowOns;
 
     public WaypointPath(int id, string name, Vector3[] nodes, Quaternion[] rotations, WaypointPathKind kind)
     {
@@ -55,6 +56,27 @@ public sealed class WaypointPath
 
     /// <summary>Speed limit of the road this path runs on, km/h.</summary>
     public float RoadSpeedLimit { get; init; } = 40f;
+
+    /// <summary>Turns: the junction they cross, or -1.</summary>
+    public int JunctionId { get; init; } = -1;
+
+    /// <summary>Turns through the same junction from another lane whose line crosses or joins this one's.</summary>
+    public IReadOnlyList<WaypointPath> Crossing => _crossing;
+
+    /// <summary>True when <paramref name="other"/> is a turn that crosses or joins this one.</summary>
+    public bool Crosses(WaypointPath other)
+    {
+        WaypointPath[] c = _crossing;
+        for (int i = 0; i < c.Length; i++)
+        {
+            if (c[i] == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public Vector3 Position(int node) => _nodes[Math.Clamp(node, 0, _nodes.Length - 1)];
 
@@ -99,4 +121,6 @@ public sealed class WaypointPath
     }
 
     internal void SetFollowOns(WaypointPath[] followOns) => _followOns = followOns;
+
+    internal void SetCrossing(WaypointPath[] crossing) => _crossing = crossing;
 }

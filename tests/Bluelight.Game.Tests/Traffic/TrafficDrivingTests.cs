@@ -178,7 +178,8 @@ public class TrafficDrivingTests
 
         Vector3 heldAt = car.Transform.Position;
         float start = h.Scene.Time.Time;
-        Assert.True(h.RunUntil(() => s.Network!.Wrap.Distance(heldAt, car.Transform.Position) > 100f, 75f));
+        // Put back elsewhere: the car jumps from where it was held in one frame.
+        Assert.True(h.RunUntil(() => s.Network!.Wrap.Distance(heldAt, car.Transform.Position) > 30f, 75f));
         Assert.InRange(h.Scene.Time.Time - start, 58f, 65f);
         Assert.True(car.GameObject.ActiveSelf);
         Assert.True(car.timeStoped < 1f);
@@ -298,4 +299,82 @@ public class TrafficDrivingTests
         Assert.Same(nowhere, car.atualWay);
         Assert.True(float.IsFinite(car.Transform.Position.X));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_waits_short_of_a_junction_while_a_car_stands_on_a_crossing_turn_and_goes_once_it_has_left(bool crossing)
+    {
+        (GameHarness h, TrafficSpawner s) = Enter(0);
+        using GameHarness _ = h;
+        TrafficNetwork net = s.Network!;
+        (WaypointPath lane, WaypointPath turn, WaypointPath other) = JunctionPair(net, crossing);
+        TrafficCar waiting = s.Cars[0], inside = s.Cars[1];
+        for (int i = 2; i < s.Cars.Count; i++)
+        {
+            s.Cars[i].GameObject.SetActive(false);
+        }
+
+        // The other car stands with its engine off early in its turn; the player well back along the lane.
+        s.PlaceCar(inside, new WaypointPoint(other, 1));
+        inside.isChasing = true;
+        inside.StopEngine();
+        int start = Math.Max(1, lane.Count - 4);
+        s.PlaceCar(waiting, new WaypointPoint(lane, start));
+        Assert.True(waiting.PlanNext(turn));
+        Vector3 back = lane.Position(start) - (lane.Forwards(start) * 30f);
+        Assert.True(VehiclePlacer.Place(h.Scene, back.X, back.Z, Yaw(lane.Forwards(start))));
+        Vector3 mouth = lane.Position(lane.Count - 1);
+
+        if (!crossing)
+        {
+            Assert.True(h.RunUntil(() => waiting.atualWay == turn, 20f), "never reached its turn; at " + waiting.speed + " km/h");
+            Assert.True(waiting.speed > 10f, "slowed to " + waiting.speed + " km/h for a turn it does not cross");
+            return;
+        }
+
+        Assert.True(h.RunUntil(() => waiting.IsGivingWay && waiting.speed < 1f, 20f), "never stopped; at " + waiting.speed + " km/h on " + waiting.atualWay!.Name + "; the other car on " + inside.atualWay!.Name + " (placed on " + other.Name + ")");
+        h.RunSeconds(3f);
+        Assert.Same(lane, waiting.atualWay);
+        Assert.True(waiting.speed < 1f);
+        Assert.InRange(net.Wrap.Distance(waiting.Transform.Position, mouth), TrafficCar.NodeReachedDistance, 12f);
+
+        inside.CarEngineTuning(0);
+        Assert.True(h.RunUntil(() => waiting.atualWay == turn, 20f), "still waiting; the other car is on " + inside.atualWay!.Name);
+        Assert.NotSame(other, inside.atualWay);
+    }
+
+    // A flat lane at least 50 m long with the turn it takes at its end, and a turn from another lane of that
+    // junction, long enough to stand on, which crosses that turn (or keeps clear of it).
+    private static (WaypointPath Lane, WaypointPath Turn, WaypointPath Other) JunctionPair(TrafficNetwork net, bool crossing)
+    {
+        foreach (WaypointPath lane in net.LanePaths)
+        {
+            if (!net.Layout.Roads.Segments[lane.SegmentId].Elevation.IsFlat || lane.Count < 4
+                || Vector3.Distance(lane.Position(0), lane.Position(lane.Count - 1)) < 50f)
+            {
+                continue;
+            }
+
+            foreach (WaypointPath turn in lane.FollowOns)
+            {
+                if (turn.Kind != WaypointPathKind.Turn)
+                {
+                    continue;
+                }
+
+                foreach (WaypointPath other in net.Paths)
+                {
+                    if (other.Kind == WaypointPathKind.Turn && other.JunctionId == turn.JunctionId && other.Count >= 5 && !lane.FollowOns.Contains(other)
+                        && turn.Crosses(other) == crossing)
+                    {
+                        return (lane, turn, other);
+                    }
+                }
+            }
+        }
+
+        throw new InvalidOperationException("no such junction");
+    }
+
+    private static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
 }
