@@ -48,6 +48,14 @@ public static class PolicingScreens
         amg.SLD_RunnerHP = chase.Health;
         amg.NavigationArrow = chase.Arrow;
         amg.RunnerIndicator = ChaseMarkerBuilder.Build(amg.GameObject);
+
+        // The scanner button's two icons (the manager shows the animated one until the scanner is first used).
+        Transform? scanner = ingameScreen.Transform.Find("ToggleANPR");
+        if (scanner != null)
+        {
+            (amg.ANPR_AnimatedIcon, amg.ANPR_StaticIcon) = ScannerIcons.Build(scanner.GameObject);
+        }
+
         GiveFaces(amg);
     }
 

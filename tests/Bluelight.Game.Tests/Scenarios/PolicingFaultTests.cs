@@ -173,4 +173,24 @@ public class PolicingFaultTests
         Assert.False(runner.isPulledOver);
         Assert.False(amg.isActiveChase);
     }
+    [Fact]
+    public void The_scanner_button_pings_until_the_scanner_is_first_switched_on_and_stays_plain_after_a_restart()
+    {
+        var store = new Bluelight.Engine.Storage.MemoryPreferenceStore();
+        for (int run = 0; run < 2; run++)
+        {
+            using var h = new GameHarness(seed: 97, cityTraffic: true, store: store);
+            h.Scene.Prefs.SetInt("personalisation_granted", 1);
+            h.RunFrames(1);
+            DrivingFixture.EnterMapFromLevelSelect(h);
+            ANPRManager amg = Amg(h);
+            Assert.Equal(run == 0, amg.ANPR_AnimatedIcon!.ActiveSelf);
+            Assert.Equal(run != 0, amg.ANPR_StaticIcon!.ActiveSelf);
+            Assert.True(h.Click("ToggleANPR"));
+            Assert.True(amg.isANPR_On);
+            Assert.False(amg.ANPR_AnimatedIcon.ActiveSelf);
+            Assert.True(amg.ANPR_StaticIcon.ActiveSelf);
+            h.Scene.Prefs.Save();
+        }
+    }
 }
