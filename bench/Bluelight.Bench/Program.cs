@@ -1,5 +1,10 @@
 using Bluelight.Bench;
 
+if (args.Contains("--scene-build"))
+{
+    return SceneBuildBench.Run(args.Contains("--warm-sounds"));
+}
+
 if (args.Contains("--lanes"))
 {
     return LaneBench.Run(args);

@@ -17,6 +17,7 @@ using Bluelight.Engine.Storage;
 using Bluelight.Engine.UI;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.World;
+using Bluelight.Game.World.Audio;
 using Raylib_cs;
 
 namespace Bluelight.Desktop.Hosting;
@@ -47,6 +48,10 @@ public sealed class DesktopHost
         // the next launch on, compiles them on spare cores ahead of the main thread.
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile("startup.jitprofile");
+
+        // The sounds take half a second to make, and the scene build reads some of them (the motorbikes' tyres,
+        // the lane traffic's horn): made on a worker from here, they are ready by then, the window opening meanwhile.
+        SoundBank.Warm();
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
         int seed = _options.Seed ?? Environment.TickCount;

@@ -70,6 +70,9 @@ public class GarageOperations : Behaviour, IFlowGarage
     /// </summary>
     public Transform? GarageCameraPoint;
 
+    /// <summary>The showroom that makes the display models; null in a scene without one.</summary>
+    public GarageShowroom? Showroom;
+
     private Transform? _menuAnchor;
     private bool _open;
 
@@ -397,8 +400,21 @@ public class GarageOperations : Behaviour, IFlowGarage
     private static bool IsGarageNumber(int index, VehicleManager? vehicles)
         => index >= 1 && (vehicles == null ? index <= PoliceVehicleCatalog.Count : index <= vehicles.Vehicles.Count);
 
-    private static GameObject? GarageModel(VehicleManager? vehicles, int id)
-        => vehicles != null && (uint)id < (uint)vehicles.Vehicles.Count ? vehicles.Vehicles[id].GarageReference : null;
+    private GameObject? GarageModel(VehicleManager? vehicles, int id)
+    {
+        if (vehicles == null || (uint)id >= (uint)vehicles.Vehicles.Count)
+        {
+            return null;
+        }
+
+        VehicleData vehicle = vehicles.Vehicles[id];
+        if (vehicle.GarageReference == null && Showroom != null)
+        {
+            vehicle.GarageReference = Showroom.Model(id);
+        }
+
+        return vehicle.GarageReference;
+    }
 
     private static string VehicleName(VehicleManager? vehicles, int id)
     {

@@ -9,7 +9,7 @@ namespace Bluelight.Game.Flow.Garage;
 /// <summary>
 /// Builds the garage showroom far below the maps: a tiled floor, a back wall with the fleet's sign and
 /// blue and red light strips, side walls, a turntable ringed with blue light, a few workshop props, warm
-/// lamps overhead, the camera rig, and one display model per police vehicle on the turntable.
+/// lamps overhead, the camera rig, and, on first showing, one display model per police vehicle on the turntable.
 /// </summary>
 public static class GarageShowroomBuilder
 {
@@ -55,24 +55,26 @@ public static class GarageShowroomBuilder
         rig.Transform.LookAt(pivot.Transform.Position);
         turntable.CameraHolder = rig;
 
-        var showroom = new GarageShowroom(root, turntable, rig.Transform);
-        for (int id = 0; id < PoliceVehicleCatalog.Count; id++)
-        {
-            PoliceVehicleParts? parts = PoliceVehicleFactory.Build(scene, id, pivot, displayOnly: true);
-            if (parts == null)
-            {
-                continue;
-            }
+        // The display models are made when the garage first shows each one: the first menu needs none of them.
+        return new GarageShowroom(root, turntable, rig.Transform, pivot.Transform);
+    }
 
-            Transform t = parts.Container.Transform;
-            t.LocalPosition = new Vector3(0f, -PivotHeight + DiscTop, 0f);
-            t.LocalRotation = Rotation.Euler(0f, ModelYaw, 0f);
-            AddContactShadow(parts);
-            parts.Container.SetActive(false);
-            showroom.Models.Add(parts.Container);
+    /// <summary>The display model of vehicle <paramref name="id"/> on the turntable, hidden; null for an unknown id.</summary>
+    public static GameObject? BuildModel(GarageShowroom showroom, int id)
+    {
+        Scene scene = showroom.Root.Scene;
+        PoliceVehicleParts? parts = PoliceVehicleFactory.Build(scene, id, showroom.Pivot.GameObject, displayOnly: true);
+        if (parts == null)
+        {
+            return null;
         }
 
-        return showroom;
+        Transform t = parts.Container.Transform;
+        t.LocalPosition = new Vector3(0f, -PivotHeight + DiscTop, 0f);
+        t.LocalRotation = Rotation.Euler(0f, ModelYaw, 0f);
+        AddContactShadow(parts);
+        parts.Container.SetActive(false);
+        return parts.Container;
     }
 
     private static void BuildRoom(GameObject root)

@@ -25,11 +25,15 @@ public class GarageScenarioTests
         CameraManager cameras = CameraManager.Instance!;
         Transform menuPoint = cameras.TRANS_garageCamPos!;
 
+        // The first menu needs no display model: each is made when the garage first shows it.
+        Assert.All(vehicles.Vehicles, v => Assert.Null(v.GarageReference));
+
         Assert.True(h.Click("GARAGE"));
         h.RunFrames(2);
         Assert.True(h.Context.Screens.IsScreenTopmost(BikeSelect));
         Assert.True(gm.GO_garage!.ActiveSelf);
         Assert.True(vehicles.Vehicles[0].GarageReference!.ActiveInHierarchy);
+        Assert.Null(vehicles.Vehicles[1].GarageReference);
         Assert.True(gm.IsPaused);
         Assert.Same(garage.GarageCameraPoint, cameras.TRANS_garageCamPos);
         Assert.True(Vector3.Distance(garage.GarageCameraPoint!.Position, cameras.MainCamera!.Transform.Position) < 0.01f);
