@@ -17,6 +17,9 @@ public interface IVehicleBike
 
     AudioSource? YelpSiren { get; }
 
+    /// <summary>Seconds in use since the dashboard last took them; the dashboard sets it back to 0.</summary>
+    float Data_usage { get; set; }
+
     /// <summary>Puts the rider back on the bike (level clean-up).</summary>
     void RespawnRider();
 }

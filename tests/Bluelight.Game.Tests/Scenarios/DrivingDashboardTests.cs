@@ -67,4 +67,30 @@ public class DrivingDashboardTests
         Camera main = second.Scene.FindObjectOfType<CameraManager>()!.MainCamera!;
         Assert.True(Vector3.Distance(garage.GarageCameraPoint!.Position, main.Transform.Position) < 0.01f);
     }
+
+    [Fact]
+    public void A_bike_ridden_from_the_garage_counts_its_time_once_and_becomes_the_favourite()
+    {
+        var store = new MemoryPreferenceStore();
+        using GameHarness h = Start(seed: 73, store: store);
+        EnterCityFromGarage(h, 5);
+        string key = GarageOperations.UseKey(4);
+        IVehicleBike bike = Car.BikeScript!;
+        HoldFor(h, KeyCode.W, 3f);
+
+        float ridden = bike.Data_usage;
+        Assert.True(ridden >= 3f, "use " + ridden);
+        Assert.True(h.Click("PauseGame"));
+        float first = h.Scene.Prefs.GetFloat(key, 0f);
+        Assert.InRange(first, ridden, ridden + 0.1f);
+        Assert.Equal(0f, bike.Data_usage);
+        Assert.EndsWith("Favourite Vehicle: <color=yellow>" + Car.BikeName + "</color>\n", h.Context.Game.TXT_DashboardTexts[1].Value, StringComparison.Ordinal);
+
+        // Paused time is not use, and a second save adds only what came since the first.
+        h.RunSeconds(2f);
+        Assert.True(h.Click("RESUME"));
+        h.RunSeconds(1f);
+        Assert.True(h.Click("PauseGame"));
+        Assert.InRange(h.Scene.Prefs.GetFloat(key, 0f) - first, 0.9f, 1.2f);
+    }
 }

@@ -157,6 +157,8 @@ public sealed class VehicleTestRig
 
         public AudioSource? YelpSiren { get; init; }
 
+        public float Data_usage { get; set; }
+
         public int Respawns { get; private set; }
 
         public void RespawnRider() => Respawns++;

@@ -290,10 +290,14 @@ public class GarageOperations : Behaviour, IFlowGarage
             case "usage":
                 string useKey = UseKey(carNum);
                 PlayerPrefs.SetFloat(useKey, PlayerPrefs.GetFloat(useKey, 0f) + (float.IsFinite(value) ? value : 0f));
-                VehicleHandler? car = vehicles?.GetActiveVehicle()?.CarScript;
-                if (car != null)
+                VehicleData? active = vehicles?.GetActiveVehicle();
+                if (active?.CarScript != null)
                 {
-                    car.Data_usage = 0f;
+                    active.CarScript.Data_usage = 0f;
+                }
+                else if (active?.BikeScript != null)
+                {
+                    active.BikeScript.Data_usage = 0f;
                 }
 
                 break;
@@ -313,7 +317,7 @@ public class GarageOperations : Behaviour, IFlowGarage
         }
     }
 
-    /// <summary>Stores the active vehicle's use time (cars only) and then its top speed.</summary>
+    /// <summary>Stores the active vehicle's use time and then its top speed.</summary>
     public void SaveActiveVehicleStatistics()
     {
         VehicleManager? vehicles = VehicleManager.Instance;
@@ -323,10 +327,14 @@ public class GarageOperations : Behaviour, IFlowGarage
         }
 
         int id = vehicles.ActiveVehicleId;
-        VehicleHandler? car = vehicles.GetActiveVehicle()?.CarScript;
-        if (car != null)
+        VehicleData? active = vehicles.GetActiveVehicle();
+        if (active?.CarScript != null)
         {
-            DashboardSave("usage", id, car.Data_usage);
+            DashboardSave("usage", id, active.CarScript.Data_usage);
+        }
+        else if (active?.BikeScript != null)
+        {
+            DashboardSave("usage", id, active.BikeScript.Data_usage);
         }
 
         DashboardSave("speed", id, vehicles.Data_topSpeed);

@@ -104,6 +104,12 @@ public partial class BikeControl
             return;
         }
 
+        // Use counts as a car's does: on every map, while the game is not frozen.
+        if (Time.TimeScale > 0f)
+        {
+            Data_usage += Time.UnscaledDeltaTime;
+        }
+
         // The frame sees the speed the last physics step left, not the one it started from.
         Speed = SelfRigidbody.Velocity.Length() * MetresPerSecondToMph;
         BikeSetting s = BikeSettings;

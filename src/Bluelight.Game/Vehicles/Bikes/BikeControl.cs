@@ -73,7 +73,7 @@ public partial class BikeControl : Behaviour, IVehicleBike
     public List<WheelComponent> Wheels = new();
 
     /// <summary>Seconds in use since the dashboard last took them.</summary>
-    public float Data_usage;
+    public float Data_usage { get; set; }
 
     private bool _setUp;
 

@@ -113,15 +113,18 @@ public class GarageDashboardTests
     }
 
     [Fact]
-    public void A_vehicle_without_a_car_handler_keeps_its_speed_but_no_use()
+    public void A_bike_keeps_its_speed_and_its_use_and_counts_again_from_nothing()
     {
         (VehicleTestRig rig, GarageOperations garage, _) = Fleet();
         rig.Vehicles.Data_topSpeed = 77;
+        IVehicleBike bike = rig.Vehicles.GetActiveVehicle()!.BikeScript!;
+        bike.Data_usage = 12f;
 
         garage.SaveActiveVehicleStatistics();
 
         Assert.Equal(77, rig.Scene.Prefs.GetInt("car_0_speed"));
-        Assert.False(rig.Scene.Prefs.HasKey("car_0_use"));
+        Assert.Equal(12f, rig.Scene.Prefs.GetFloat("car_0_use"));
+        Assert.Equal(0f, bike.Data_usage);
     }
 
     [Fact]
