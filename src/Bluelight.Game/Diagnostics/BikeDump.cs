@@ -28,6 +28,9 @@ public static class BikeDump
             w.WriteBoolean("nitroBurning", bike.UsingNitro);
             w.WriteBoolean("backwards", bike.Backwards);
             w.WriteBoolean("crashed", bike.Crashed);
+            WheelSkidmarks? marks = bike.Wheels.Count > 1 ? bike.Wheels[1].SelfWheelSkidmarks : null;
+            w.WriteNumber("skidMarks", marks?.MarksLaid ?? 0);
+            w.WriteString("skidGround", marks?.Ground?.Tag ?? string.Empty);
             BikeAnimation? rider = bike.SelfBikeAnimation;
             w.WriteBoolean("riderAttached", rider?.IsRiderAttached ?? false);
             w.WriteNumber("restTimer", Round(rider?.Timer ?? 0f));

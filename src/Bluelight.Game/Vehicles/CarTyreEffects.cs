@@ -7,8 +7,8 @@ namespace Bluelight.Game.Vehicles;
 
 /// <summary>
 /// Skid marks and tyre smoke for the patrol car, and the answer to "is any tyre skidding". A tyre skids
-/// when it slides sideways or spins or locks against the road; the marks are one world-space mesh of
-/// quads reused round-robin, so a long drift never allocates.
+/// when it slides sideways or spins or locks against the road; the marks are a <see cref="SkidMarkMesh"/>
+/// with a trail per tyre.
 /// </summary>
 public class CarTyreEffects : Behaviour, IInstantiateAware
 {
@@ -33,9 +33,9 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
     /// <summary>Skid marks kept at once (older ones are reused).</summary>
     public int MarkCapacity = 600;
 
-    public float MarkWidth = 0.24f;
+    public float MarkWidth = SkidMarkMesh.DefaultWidth;
 
-    public float MarkSegmentLength = 0.35f;
+    public float MarkSegmentLength = SkidMarkMesh.DefaultSegmentLength;
 
     public bool ShowMarks = true;
 
@@ -44,24 +44,16 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
     public PatrolCarController? Car;
 
     private float[] _skid = new float[WheelCount];
-    private bool[] _hasLast = new bool[WheelCount];
-    private Vector3[] _lastLeft = new Vector3[WheelCount];
-    private Vector3[] _lastRight = new Vector3[WheelCount];
-    private Vector3[] _lastCentre = new Vector3[WheelCount];
     private ParticleSystem?[] _smoke = new ParticleSystem?[WheelCount];
-    private GameObject? _marksObject;
-    private Mesh? _marks;
-    private int _nextMark;
-    private bool _marksDirty;
-    private Bounds _markBounds;
+    private SkidMarkMesh? _marks;
 
     /// <summary>The strongest skid of the four tyres, 0..1.</summary>
     public float SkidAmount { get; private set; }
 
     /// <summary>Skid marks laid so far (for tests and the dump).</summary>
-    public int MarksLaid { get; private set; }
+    public int MarksLaid => _marks?.MarksLaid ?? 0;
 
-    public Mesh? MarksMesh => _marks;
+    public Mesh? MarksMesh => _marks?.Mesh;
 
     /// <summary>Skid amount of one wheel (FL, FR, RL, RR), 0..1.</summary>
     public float WheelSkid(int index) => (uint)index < WheelCount ? _skid[index] : 0f;
@@ -81,46 +73,16 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
 
     /// <summary>Skid amount for one tyre from its slips and the ground speed under it.</summary>
     public float SkidFrom(float forwardSlip, float sidewaysSlip, float groundSpeed)
-    {
-        if (!float.IsFinite(forwardSlip) || !float.IsFinite(sidewaysSlip))
-        {
-            return 0f;
-        }
-
-        float side = Ramp(MathF.Abs(sidewaysSlip), SideSlipStart, SideSlipFull);
-        float roll = Ramp(MathF.Abs(forwardSlip), ForwardSlipStart, ForwardSlipFull);
-
-        // A wheel spinning on the spot still smokes; a slow slide barely marks.
-        float speedFactor = Math.Clamp(Math.Max(groundSpeed, MathF.Abs(forwardSlip) * 4f) / 3f, 0f, 1f);
-        return Math.Max(side, roll) * speedFactor;
-    }
+        => SkidMarkMesh.SkidAmount(forwardSlip, sidewaysSlip, groundSpeed, SideSlipStart, SideSlipFull, ForwardSlipStart, ForwardSlipFull);
 
     /// <summary>Takes away every mark (on a level restart).</summary>
-    public void ClearMarks()
-    {
-        if (_marks != null)
-        {
-            Array.Clear(_marks.Vertices);
-            _marks.MarkChanged();
-        }
-
-        Array.Clear(_hasLast);
-        _nextMark = 0;
-        MarksLaid = 0;
-    }
+    public void ClearMarks() => _marks?.Clear();
 
     void IInstantiateAware.OnCloned()
     {
         _skid = new float[WheelCount];
-        _hasLast = new bool[WheelCount];
-        _lastLeft = new Vector3[WheelCount];
-        _lastRight = new Vector3[WheelCount];
-        _lastCentre = new Vector3[WheelCount];
         _smoke = new ParticleSystem?[WheelCount];
-        _marksObject = null;
         _marks = null;
-        _nextMark = 0;
-        MarksLaid = 0;
     }
 
     protected override void Awake()
@@ -128,7 +90,11 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
         Car ??= GetComponent<PatrolCarController>();
         if (ShowMarks)
         {
-            CreateMarks();
+            _marks = new SkidMarkMesh(Scene, GameObject.Name + "_SkidMarks", MarkCapacity, WheelCount, new Color(0.08f, 0.08f, 0.09f, 0.8f))
+            {
+                Width = MarkWidth,
+                SegmentLength = MarkSegmentLength,
+            };
         }
 
         if (ShowSmoke)
@@ -143,7 +109,7 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
     protected override void OnDisable()
     {
         Array.Clear(_skid);
-        Array.Clear(_hasLast);
+        _marks?.BreakAll();
         SkidAmount = 0f;
         for (int i = 0; i < WheelCount; i++)
         {
@@ -153,10 +119,7 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
 
     protected override void OnDestroy()
     {
-        if (_marksObject != null && !_marksObject.IsDestroyed)
-        {
-            Scene.Destroy(_marksObject);
-        }
+        _marks?.Destroy();
     }
 
     protected override void LateUpdate()
@@ -177,97 +140,25 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
             WheelHit hit = default;
             if (wheel != null && wheel.GetGroundHit(out hit))
             {
-                Vector3 v = rb != null ? rb.GetPointVelocity(hit.Point) : Vector3.Zero;
-                float groundSpeed = (v - (hit.Normal * Vector3.Dot(v, hit.Normal))).Length();
-                skid = SkidFrom(hit.ForwardSlip, hit.SidewaysSlip, groundSpeed);
+                skid = SkidFrom(hit.ForwardSlip, hit.SidewaysSlip, SkidMarkMesh.GroundSpeed(rb, hit));
             }
 
             _skid[i] = skid;
             strongest = Math.Max(strongest, skid);
             if (skid >= SkidThreshold && wheel != null)
             {
-                LayMark(i, hit, skid);
+                _marks?.Lay(i, hit, new Color32(22, 22, 24, (byte)(90 + (130 * Math.Clamp(skid, 0f, 1f)))));
             }
             else
             {
-                _hasLast[i] = false;
+                _marks?.Break(i);
             }
 
             UpdateSmoke(i, skid, hit);
         }
 
         SkidAmount = strongest;
-        if (_marksDirty && _marks != null)
-        {
-            _marks.Bounds = _markBounds;
-            _marks.MarkChanged();
-            _marksDirty = false;
-        }
-    }
-
-    private void LayMark(int wheel, in WheelHit hit, float skid)
-    {
-        if (_marks == null)
-        {
-            return;
-        }
-
-        Vector3 centre = hit.Point + (hit.Normal * 0.02f);
-        Vector3 side = hit.SidewaysDir * (MarkWidth * 0.5f);
-        Vector3 left = centre - side;
-        Vector3 right = centre + side;
-        if (!_hasLast[wheel])
-        {
-            Remember(wheel, centre, left, right);
-            return;
-        }
-
-        float d = Vector3.Distance(centre, _lastCentre[wheel]);
-        if (d > 4f)
-        {
-            // A teleport or a jump: start a new trail.
-            Remember(wheel, centre, left, right);
-            return;
-        }
-
-        if (d < MarkSegmentLength)
-        {
-            return;
-        }
-
-        int q = _nextMark;
-        _nextMark = (_nextMark + 1) % Math.Max(1, _marks.Vertices.Length / 4);
-        Vector3[] v = _marks.Vertices;
-        Color32[] c = _marks.Colors;
-        int b = q * 4;
-        v[b] = _lastLeft[wheel];
-        v[b + 1] = _lastRight[wheel];
-        v[b + 2] = right;
-        v[b + 3] = left;
-        var colour = new Color32(22, 22, 24, (byte)(90 + (130 * Math.Clamp(skid, 0f, 1f))));
-        c[b] = c[b + 1] = c[b + 2] = c[b + 3] = colour;
-
-        // Unused quads sit at the origin; the bounds cover only the laid ones.
-        if (MarksLaid == 0)
-        {
-            _markBounds = Bounds.FromMinMax(Vector3.Min(left, right), Vector3.Max(left, right));
-        }
-
-        _markBounds.Encapsulate(v[b]);
-        _markBounds.Encapsulate(v[b + 1]);
-        _markBounds.Encapsulate(v[b + 2]);
-        _markBounds.Encapsulate(v[b + 3]);
-        MarksLaid++;
-        _marksDirty = true;
-        Remember(wheel, centre, left, right);
-    }
-
-    private void Remember(int wheel, Vector3 centre, Vector3 left, Vector3 right)
-    {
-        _hasLast[wheel] = true;
-        _lastCentre[wheel] = centre;
-        _lastLeft[wheel] = left;
-        _lastRight[wheel] = right;
+        _marks?.Flush();
     }
 
     private void UpdateSmoke(int wheel, float skid, in WheelHit hit)
@@ -291,33 +182,6 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
         {
             smoke.Stop();
         }
-    }
-
-    private void CreateMarks()
-    {
-        int quads = Math.Max(16, MarkCapacity);
-        var vertices = new Vector3[quads * 4];
-        var normals = new Vector3[quads * 4];
-        var colours = new Color32[quads * 4];
-        var indices = new int[quads * 6];
-        Array.Fill(normals, Vector3.UnitY);
-        for (int q = 0; q < quads; q++)
-        {
-            int b = q * 4;
-            int k = q * 6;
-            indices[k] = b;
-            indices[k + 1] = b + 2;
-            indices[k + 2] = b + 1;
-            indices[k + 3] = b;
-            indices[k + 4] = b + 3;
-            indices[k + 5] = b + 2;
-        }
-
-        _marks = new Mesh("SkidMarks", vertices, normals, colours, null, indices) { IsDynamic = true };
-        _marksObject = Scene.CreateObject(GameObject.Name + "_SkidMarks");
-        MeshRenderer renderer = _marksObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = _marks;
-        renderer.Material = new Material("SkidMark", new Color(0.08f, 0.08f, 0.09f, 0.8f)) { Transparent = true, DoubleSided = true, Smoothness = 0f };
     }
 
     private ParticleSystem CreateSmoke(int wheel)
@@ -348,7 +212,4 @@ public class CarTyreEffects : Behaviour, IInstantiateAware
         p.MaxParticles = 96;
         return p;
     }
-
-    private static float Ramp(float x, float start, float full)
-        => full <= start ? (x >= start ? 1f : 0f) : Math.Clamp((x - start) / (full - start), 0f, 1f);
 }

@@ -58,6 +58,16 @@ internal static class DrivingFixture
         Assert.Equal(number - 1, Fleet.ActiveVehicleId);
     }
 
+    /// <summary>The vehicle of that number chosen in the garage, then back to the menu and into the second map.</summary>
+    public static void EnterSecondMapFromGarage(GameHarness h, int number)
+    {
+        EnterCityFromGarage(h, number);
+        h.Context.Game.CleanupLevel();
+        h.Context.Screens.SetScreen(Menu, true);
+        h.RunFrames(2);
+        EnterMapFromLevelSelect(h, "StartGameMap2");
+    }
+
     /// <summary>Takes the lane traffic off the roads, for checks that need the road to themselves.</summary>
     public static void ClearLaneTraffic() => Bluelight.Game.Traffic.Lanes.TrafficLaneManager.Instance?.DespawnAllTraffic();
 

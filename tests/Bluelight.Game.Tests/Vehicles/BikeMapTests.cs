@@ -52,15 +52,7 @@ public class BikeMapTests
     public void The_bike_chosen_in_the_garage_rides_on_the_second_map_which_never_wraps()
     {
         using GameHarness h = Start(seed: 21);
-        Assert.True(h.Click("GARAGE"));
-        h.RunFrames(1);
-        Assert.True(h.Click("GarageVehicleSelect_5"));
-        Assert.True(h.Click("GaragePlay"));
-        Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
-        h.Context.Game.CleanupLevel();
-        h.Context.Screens.SetScreen(Game.Flow.ScreenManager.ScreenType.Menu, true);
-        h.RunFrames(2);
-        EnterMapFromLevelSelect(h, "StartGameMap2");
+        EnterSecondMapFromGarage(h, 5);
         Assert.Equal(1, h.Context.Game.ActiveMapID);
         var bike = (BikeControl)Car.BikeScript!;
 

@@ -106,6 +106,22 @@ public partial class BikeControl
         }
     }
 
+    /// <summary>The ground kind of a touched collider; a later entry for the same tag wins, as for the effects.</summary>
+    public HitGround? GroundOf(Collider? ground)
+    {
+        HitGround? found = null;
+        List<HitGround> grounds = BikeSettings.HitGroundData;
+        for (int g = 0; ground != null && g < grounds.Count; g++)
+        {
+            if (ground.CompareTag(grounds[g].Tag))
+            {
+                found = grounds[g];
+            }
+        }
+
+        return found;
+    }
+
     private static void Play(AudioSource? sound, float volume)
     {
         if (sound == null)

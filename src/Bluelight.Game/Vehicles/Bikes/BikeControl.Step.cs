@@ -70,7 +70,7 @@ public partial class BikeControl
 
             if (!Braking && Acceleration >= 0f)
             {
-                col.BrakeTorque = Acceleration == 0f ? 3000f : 0f;
+                col.BrakeTorque = Acceleration == 0f ? (Speed < HoldSpeed ? 3000f : CoastBrakeTorque) : 0f;
                 Slip = Lerp(Slip, 1f, PerStep(0.02f, t));
                 WheelRotation = w.Rotation;
             }
@@ -238,6 +238,11 @@ public partial class BikeControl
         if (!touching)
         {
             Grounded = false;
+            if (w.SelfWheelSkidmarks != null)
+            {
+                w.SelfWheelSkidmarks.On = false;
+            }
+
             SetEffect(i, false);
             p.Y = w.StartPos.Y - ws.Distance;
             if (!anyGrounded && !Crashed)
@@ -263,6 +268,11 @@ public partial class BikeControl
 
             rb.AngularDrag = Crashed ? 0f : 10f;
             Grounded = true;
+            if (w.SelfWheelSkidmarks != null)
+            {
+                w.SelfWheelSkidmarks.On = true;
+                w.SelfWheelSkidmarks.Ground = GroundOf(hit.Collider);
+            }
         }
 
         if (axle != null)

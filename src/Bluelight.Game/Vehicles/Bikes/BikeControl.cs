@@ -72,6 +72,12 @@ public partial class BikeControl : Behaviour, IVehicleBike
 
     public List<WheelComponent> Wheels = new();
 
+    /// <summary>Brake torque of each wheel while coasting (engine braking); at a standstill 3000 holds the bike.</summary>
+    public float CoastBrakeTorque = 3000f;
+
+    /// <summary>Below this speed (mph) a closed throttle holds the bike still.</summary>
+    public const float HoldSpeed = 1f;
+
     /// <summary>Seconds in use since the dashboard last took them.</summary>
     public float Data_usage { get; set; }
 
@@ -136,6 +142,13 @@ public partial class BikeControl : Behaviour, IVehicleBike
         node.Transform.Position = Wheel.Position;
         node.Transform.Rotation = Transform.Rotation;
         WheelCollider collider = node.AddComponent<WheelCollider>();
+        WheelSkidmarks? marks = null;
+        if (Drive)
+        {
+            marks = node.AddComponent<WheelSkidmarks>();
+            marks.Body = GetComponent<Rigidbody>();
+        }
+
         return new WheelComponent
         {
             Wheel = Wheel,
@@ -143,6 +156,7 @@ public partial class BikeControl : Behaviour, IVehicleBike
             Drive = Drive,
             MaxSteer = MaxSteer,
             Collider = collider,
+            SelfWheelSkidmarks = marks,
             PosY = node.Transform.LocalPosition.Y,
             StartPos = Axle.LocalPosition,
         };

@@ -69,9 +69,13 @@ public static class BikeRig
         s.BikePower = PowerScale * profile.DriveForce * profile.WheelRadius / (s.Gears[1] * 10f);
         s.ShiftPower = s.BikePower * 1.25f;
         s.Stiffness = TyreGrip;
+
+        // The figures' engine braking locks our light wheels, so a closed throttle would skid: sized for a gentle
+        // slowing of the whole bike instead.
+        control.CoastBrakeTorque = CoastDeceleration * profile.Mass * profile.WheelRadius * 0.5f;
         s.HitGroundData.Add(new HitGround { Tag = "street", Grounded = false, BrakeSound = Bank.TyreSkid, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.8f, 0.8f, 0.8f, 0.5f) });
         s.HitGroundData.Add(new HitGround { Tag = UntaggedStreet, Grounded = false, BrakeSound = Bank.TyreSkid, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.8f, 0.8f, 0.8f, 0.5f) });
-        s.HitGroundData.Add(new HitGround { Tag = "Sand", Grounded = true, BrakeSound = Bank.RoadRoll, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.86f, 0.76f, 0.55f, 0.7f) });
+        s.HitGroundData.Add(new HitGround { Tag = "Sand", Grounded = true, BrakeSound = Bank.RoadRoll, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.86f, 0.76f, 0.55f, 0.7f), SkidColor = new Color(0.5f, 0.42f, 0.28f, 0.8f) });
 
         BikeWheel wheels = control.BikeWheels;
         wheels.Wheels.WheelFront = parts.Wheels[0];
@@ -103,6 +107,9 @@ public static class BikeRig
 
     /// <summary>The engine's efficiency falls away from its best band; this makes up for it over a gear.</summary>
     public const float PowerScale = 1.6f;
+
+    /// <summary>Slowing with the throttle closed, m/s².</summary>
+    public const float CoastDeceleration = 1.2f;
 
     /// <summary>Tyre friction stiffness: a road tyre's grip on our friction curves.</summary>
     public const float TyreGrip = 1.5f;

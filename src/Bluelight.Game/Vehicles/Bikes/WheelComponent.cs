@@ -13,6 +13,9 @@ public class WheelComponent
 
     public WheelCollider? Collider;
 
+    /// <summary>Skid-mark emitter; the drive wheel only.</summary>
+    public WheelSkidmarks? SelfWheelSkidmarks;
+
     /// <summary>The axle's local position at set-up.</summary>
     public Vector3 StartPos;
 
