@@ -4,7 +4,9 @@ using Bluelight.Engine.Storage;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Interface;
+using Bluelight.Game.Policing;
 using Bluelight.Game.Services.Rating;
+using Bluelight.Game.Traffic;
 using Bluelight.Game.World.Screens;
 using static Bluelight.Game.Flow.ScreenManager.ScreenType;
 
@@ -263,5 +265,74 @@ public class MenuNavigationTests
         Assert.True(back.Plate!.Color.A >= back.Normal.A, "alpha " + back.Plate.Color.A);
         Tap(h, GamepadButton.FaceBottom);
         Assert.True(Top(h, Menu));
+    }
+
+    [Fact]
+    public void The_keyboard_walks_the_stop_dialog_into_the_database_and_back_and_tickets_once()
+    {
+        using GameHarness h = PolicingFixture.OnMap(seed: 71);
+        ANPRManager amg = PolicingFixture.Amg(h);
+        TrafficCar car = PolicingFixture.DrivingCar(h);
+        PolicingTargets.SetDriver(car, "offender");
+        PolicingFixture.ScanFromBehind(h, car);
+        PolicingFixture.PullOver(h, car);
+        PolicingFixture.ParkAlongside(h, car);
+        Assert.Equal(("ANPRArrestUI", false), (Nav(h).Screen, Nav(h).IsSetup));
+
+        // The first arrow shows the light on ARREST; up from there wraps round to the database.
+        h.Press(KeyCode.DownArrow);
+        Assert.Equal("ANPR_Arrest", Nav(h).Highlighted);
+        h.Press(KeyCode.UpArrow);
+        Assert.Equal("ANPR_OpenPoliceDatabase", Nav(h).Highlighted);
+        h.Press(KeyCode.Return);
+        Assert.True(amg.IsDatabaseOpen);
+        Assert.Equal("PoliceDB", Nav(h).Screen);
+
+        // The database's ring is its BACK alone; the dialog under it keeps its light.
+        h.Press(KeyCode.DownArrow);
+        h.Press(KeyCode.DownArrow);
+        Assert.Equal("ANPR_ClosePoliceDatabase", Nav(h).Highlighted);
+        h.Press(KeyCode.Return);
+        Assert.False(amg.IsDatabaseOpen);
+        Assert.True(amg.IsStopDialogOpen);
+        Assert.Equal(("ANPRArrestUI", "ANPR_OpenPoliceDatabase"), (Nav(h).Screen, Nav(h).Highlighted));
+
+        // Down wraps to ARREST, then TICKET: Enter gives one ticket (two entries on the record), not two.
+        TrafficDriverData d = car.GetComponent<TrafficCarPrefs>()!.myDriverData;
+        int before = d.DriverCrimes_Data.Count;
+        h.Press(KeyCode.DownArrow);
+        h.Press(KeyCode.DownArrow);
+        Assert.Equal("ANPR_GiveTicket", Nav(h).Highlighted);
+        h.Press(KeyCode.Return);
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Equal(Math.Min(before + 2, 10), d.DriverCrimes_Data.Count);
+        Assert.Single(amg.ReceivedANPRMsgs, m => m == ANPRManager.TicketMessage);
+        Assert.Equal(string.Empty, Nav(h).Screen);
+    }
+
+    [Fact]
+    public void For_a_clean_driver_the_pad_walks_only_release_and_database()
+    {
+        using GameHarness h = PolicingFixture.OnMap(seed: 73);
+        ANPRManager amg = PolicingFixture.Amg(h);
+        TrafficCar car = PolicingFixture.DrivingCar(h);
+        PolicingTargets.SetDriver(car, "clean");
+        PolicingFixture.ScanFromBehind(h, car);
+        PolicingFixture.PullOver(h, car);
+        PolicingFixture.ParkAlongside(h, car);
+        h.Input.ConnectController(0, Pad);
+        h.RunFrames(2);
+        Assert.Equal(("ANPRArrestUI", "ANPR_FreetoLeave"), (Nav(h).Screen, Nav(h).Highlighted));
+        Tap(h, GamepadButton.DpadDown);
+        Assert.Equal("ANPR_OpenPoliceDatabase", Nav(h).Highlighted);
+        Tap(h, GamepadButton.DpadDown);
+        Assert.Equal("ANPR_FreetoLeave", Nav(h).Highlighted);
+        Tap(h, GamepadButton.DpadUp);
+        Tap(h, GamepadButton.DpadUp);
+        Assert.Equal("ANPR_FreetoLeave", Nav(h).Highlighted);
+
+        Tap(h, GamepadButton.FaceBottom);
+        Assert.False(amg.IsStopDialogOpen);
+        Assert.Contains(ANPRManager.ReleasedMessage, amg.ReceivedANPRMsgs);
     }
 }
