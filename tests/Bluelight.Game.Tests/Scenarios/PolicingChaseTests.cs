@@ -111,6 +111,17 @@ public class PolicingChaseTests
         using GameHarness h = OnMap(seed: 83);
         ANPRManager amg = Amg(h);
         Flee(h);
+
+        // The chase display keeps clear of the buttons and the speed panel along the top.
+        h.RunFrames(1);
+        Engine.UI.Rect panel = h.Scene.Find("ChasePanel")!.GetComponent<Engine.UI.Widget>()!.CanvasRect;
+        foreach (string name in new[] { "FlipVehicle", "NextCameraAngle", "PauseGame", "ToggleSirenStinger", "ToggleANPR", "SpeedPanel" })
+        {
+            Engine.UI.Rect other = h.Scene.Find(name)!.GetComponent<Engine.UI.Widget>()!.CanvasRect;
+            bool overlap = panel.X < other.Max.X && other.X < panel.Max.X && panel.Y < other.Max.Y && other.Y < panel.Max.Y;
+            Assert.False(overlap, "the chase display " + panel + " covers " + name + " " + other);
+        }
+
         h.Context.Game.SetPausedState(true, true);
         float left = amg.ChaseOutrunTime;
         h.RunSeconds(3f);

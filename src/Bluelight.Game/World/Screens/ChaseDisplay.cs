@@ -11,12 +11,13 @@ namespace Bluelight.Game.World.Screens;
 /// </summary>
 public static class ChaseDisplay
 {
-    public static readonly Vector2 PanelSize = new(760f, 124f);
+    public static readonly Vector2 PanelSize = new(680f, 124f);
 
     public static ChaseDisplayView Build(GameObject root)
     {
         GameObject ui = UiKit.Screen(root, "ChaseUI");
-        Image panel = UiKit.Panel(ui, "ChasePanel", new Vector2(0.5f, 1f), new Vector2(0f, -14f), PanelSize, new Vector2(0.5f, 1f));
+        // Between the speed panel and the RESET, CAM and pause buttons, a little left of centre where the gap is.
+        Image panel = UiKit.Panel(ui, "ChasePanel", new Vector2(0.5f, 1f), new Vector2(-10f, -14f), PanelSize, new Vector2(0.5f, 1f));
         panel.Color = TerminalKit.WindowColour;
         panel.GradientColor = TerminalKit.WindowBottom;
         panel.OutlineColor = new Color(0.93f, 0.18f, 0.22f, 0.75f);
@@ -30,12 +31,12 @@ public static class ChaseDisplay
         UiKit.Label(p, "BannerSub", "SUSPECT FLEEING", 14f, tl, new Vector2(22f, -76f), new Vector2(150f, 22f), TextAnchor.MiddleLeft, bold: true,
             color: UiKit.TextMuted, pivot: tl);
 
-        Text timer = Readout(p, "TIME LEFT", "TXT_ChaseTimer", 196f);
-        Text distance = Readout(p, "DISTANCE", "TXT_ChaseDistance", 382f);
+        Text timer = Readout(p, "TIME LEFT", "TXT_ChaseTimer", 186f);
+        Text distance = Readout(p, "DISTANCE", "TXT_ChaseDistance", 350f);
 
-        UiKit.Label(p, "HealthCaption", "SUSPECT VEHICLE", 14f, tl, new Vector2(196f, -94f), new Vector2(150f, 20f), TextAnchor.MiddleLeft, bold: true,
+        UiKit.Label(p, "HealthCaption", "SUSPECT VEHICLE", 14f, tl, new Vector2(186f, -94f), new Vector2(150f, 20f), TextAnchor.MiddleLeft, bold: true,
             color: TerminalKit.Heading, pivot: tl);
-        Widget bar = UiKit.Box(p, "SLD_RunnerHP", tl, new Vector2(352f, -96f), new Vector2(284f, 16f), tl);
+        Widget bar = UiKit.Box(p, "SLD_RunnerHP", tl, new Vector2(336f, -96f), new Vector2(210f, 16f), tl);
         Slider health = bar.GameObject.AddComponent<Slider>();
         health.Color = new Color(0.12f, 0.05f, 0.07f, 1f);
         health.FillColor = UiKit.PoliceRed;
@@ -66,9 +67,9 @@ public static class ChaseDisplay
     private static Text Readout(GameObject panel, string caption, string name, float x)
     {
         var tl = new Vector2(0f, 1f);
-        UiKit.Label(panel, name + "Caption", caption, 14f, tl, new Vector2(x, -14f), new Vector2(170f, 20f), TextAnchor.MiddleLeft, bold: true,
+        UiKit.Label(panel, name + "Caption", caption, 14f, tl, new Vector2(x, -14f), new Vector2(150f, 20f), TextAnchor.MiddleLeft, bold: true,
             color: TerminalKit.Heading, pivot: tl);
-        return UiKit.Label(panel, name, string.Empty, 38f, tl, new Vector2(x, -34f), new Vector2(176f, 48f), TextAnchor.MiddleLeft, bold: true,
+        return UiKit.Label(panel, name, string.Empty, 38f, tl, new Vector2(x, -34f), new Vector2(150f, 48f), TextAnchor.MiddleLeft, bold: true,
             color: UiKit.TextMain, pivot: tl);
     }
 }
