@@ -127,6 +127,35 @@ public class PolicingStopTests
         Assert.Contains(ANPRManager.ReleasedMessage, amg.ReceivedANPRMsgs);
     }
 
+    [Fact]
+    public void The_third_stop_ever_brings_the_rating_prompt_when_the_player_is_back_at_the_menu()
+    {
+        using GameHarness h = OnMap(seed: 74);
+        h.Scene.Prefs.SetInt(ANPRManager.StopCountKey, 2);
+        TrafficCar car = DrivingCar(h);
+        PolicingTargets.SetDriver(car, "clean");
+        ScanFromBehind(h, car);
+        PullOver(h, car);
+        ParkAlongside(h, car);
+        Assert.Equal(3, h.Scene.Prefs.GetInt(ANPRManager.StopCountKey));
+        Assert.True(h.Click("ANPR_FreetoLeave"));
+        Assert.False(Bluelight.Game.Interface.MessagePopupManager.Instance!.IsShown);
+
+        h.Press(KeyCode.Escape);
+        Assert.True(h.Click("MAIN MENU"));
+        h.RunFrames(2);
+
+        // The shift's report card comes first when a shift ran.
+        if (!h.Context.Screens.IsScreenTopmost(Bluelight.Game.Flow.ScreenManager.ScreenType.Menu))
+        {
+            Assert.True(h.Click(Bluelight.Game.World.Screens.ShiftReportScreen.ContinueName));
+        }
+
+        Assert.True(h.RunUntil(() => Bluelight.Game.Interface.MessagePopupManager.Instance!.IsShown, 3f), "no rating prompt at the menu; menu topmost "
+            + h.Context.Screens.IsScreenTopmost(Bluelight.Game.Flow.ScreenManager.ScreenType.Menu) + ", had " + h.Scene.Prefs.GetInt("has_had_rate_prompt") + ", stops " + h.Scene.Prefs.GetInt(ANPRManager.StopCountKey) + ", rating " + (Bluelight.Game.Services.Rating.RatingPopupManager.instance != null));
+        Assert.Equal(Bluelight.Game.Services.Rating.RatingPopupManager.FirstTitle, Bluelight.Game.Interface.MessagePopupManager.Instance!.Title);
+    }
+
     private static bool ClickByKey(GameHarness h, KeyCode key)
     {
         h.Press(key);
