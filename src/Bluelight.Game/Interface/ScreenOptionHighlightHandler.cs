@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
@@ -17,8 +18,8 @@ public class ScreenOptionHighlightHandler : Behaviour
 {
     public static readonly Color SpriteHighlight = new(0.53f, 0.25f, 0f, 0.59f);
 
-    [ThreadStatic]
-    private static List<ScreenOptionHighlightHandler>? s_enabled;
+    // Per scene and held weakly, so a scene that is simply dropped (as tests do) takes its handlers with it.
+    private static readonly ConditionalWeakTable<Scene, List<ScreenOptionHighlightHandler>> s_enabled = new();
 
     [ThreadStatic]
     private static Scene? s_confirmScene;
@@ -60,8 +61,7 @@ public class ScreenOptionHighlightHandler : Behaviour
     /// <summary>The handler that acts this frame, if any (for the dump and the Enter key).</summary>
     public static ScreenOptionHighlightHandler? ActingIn(Scene scene)
     {
-        List<ScreenOptionHighlightHandler>? all = s_enabled;
-        if (all == null)
+        if (!s_enabled.TryGetValue(scene, out List<ScreenOptionHighlightHandler>? all))
         {
             return null;
         }
@@ -119,8 +119,9 @@ public class ScreenOptionHighlightHandler : Behaviour
 
     protected override void OnEnable()
     {
-        (s_enabled ??= new List<ScreenOptionHighlightHandler>()).Remove(this);
-        s_enabled.Add(this);
+        List<ScreenOptionHighlightHandler> enabled = s_enabled.GetValue(Scene, static _ => new List<ScreenOptionHighlightHandler>());
+        enabled.Remove(this);
+        enabled.Add(this);
         IsSetup = false;
         _byKeyboard = false;
         SelectedID = StartingSelection;
@@ -138,11 +139,19 @@ public class ScreenOptionHighlightHandler : Behaviour
 
     protected override void OnDisable()
     {
-        s_enabled?.Remove(this);
+        Forget();
         _byKeyboard = false;
     }
 
-    protected override void OnDestroy() => s_enabled?.Remove(this);
+    protected override void OnDestroy() => Forget();
+
+    private void Forget()
+    {
+        if (s_enabled.TryGetValue(Scene, out List<ScreenOptionHighlightHandler>? enabled))
+        {
+            enabled.Remove(this);
+        }
+    }
 
     protected override void Update()
     {
@@ -329,8 +338,7 @@ public class ScreenOptionHighlightHandler : Behaviour
 
     private static ScreenOptionHighlightHandler? TopOverlay(Scene scene, int top)
     {
-        List<ScreenOptionHighlightHandler>? all = s_enabled;
-        if (all == null)
+        if (!s_enabled.TryGetValue(scene, out List<ScreenOptionHighlightHandler>? all))
         {
             return null;
         }
