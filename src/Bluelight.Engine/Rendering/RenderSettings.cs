@@ -73,6 +73,12 @@ public sealed class RenderSettings
     /// <summary>Hours 0..24 last given to <see cref="ApplyTimeOfDay"/>.</summary>
     public float TimeOfDay { get; private set; }
 
+    /// <summary>0 at night, 1 in full daylight, for the hour last given to <see cref="ApplyTimeOfDay"/>.</summary>
+    public float Daylight { get; private set; }
+
+    /// <summary>0..1: how low and warm the sun stands (sunrise and sunset), for the last hour applied.</summary>
+    public float Warmth { get; private set; }
+
     /// <summary>Longest step a particle system simulates at once; longer frames are split.</summary>
     public float MaximumParticleTimeStep { get; set; } = 1f / 30f;
 
@@ -90,12 +96,12 @@ public sealed class RenderSettings
         hours = Mathf.Repeat(hours, 24f);
         TimeOfDay = hours;
 
-        // Sun elevation: peaks at 13:00, below the horizon from about 19:30 to 6:30.
-        float dayPhase = (hours - 7f) / 12f * MathF.PI;
-        float elevation = MathF.Sin(dayPhase);
+        float elevation = SunElevationAt(hours);
         float azimuth = ((hours - 13f) / 12f * MathF.PI) + 0.6f;
-        float day = Mathf.Clamp01((elevation + 0.12f) / 0.35f);     // 0 at night, 1 in daylight
-        float low = Mathf.Clamp01(1f - (MathF.Abs(elevation) / 0.45f)) * day; // warm near sunrise/sunset
+        float day = DaylightAt(hours);
+        float low = WarmthAt(hours);
+        Daylight = day;
+        Warmth = low;
 
         float elevAngle = MathF.Max(elevation, 0.18f) * 1.1f;          // the moon stands in for the sun at night
         var toSun = new Vector3(MathF.Sin(azimuth) * MathF.Cos(elevAngle), MathF.Sin(elevAngle), MathF.Cos(azimuth) * MathF.Cos(elevAngle));
@@ -113,12 +119,25 @@ public sealed class RenderSettings
         var nightSky = new Color(0.015f, 0.025f, 0.06f);
         var nightHorizon = new Color(0.06f, 0.08f, 0.14f);
         SkyColor = Color.Lerp(nightSky, Color.Lerp(daySky, new Color(0.36f, 0.42f, 0.62f), low), day);
-        SkyHorizonColor = Color.Lerp(nightHorizon, Color.Lerp(dayHorizon, duskHorizon, low), day);
+        // The afterglow peaks just after sunset and lingers into the first dark, so dusk reads as dusk.
+        float glow = Mathf.Clamp01(1f - (MathF.Abs(elevation + 0.03f) / 0.2f));
+        SkyHorizonColor = Color.Lerp(Color.Lerp(nightHorizon, Color.Lerp(dayHorizon, duskHorizon, low), day), (duskHorizon * (0.55f + (0.45f * day))).WithAlpha(1f), glow * 0.8f);
         FogColor = SkyHorizonColor;
 
-        AmbientSkyColor = Color.Lerp(new Color(0.07f, 0.09f, 0.15f), Color.Lerp(new Color(0.50f, 0.56f, 0.66f), new Color(0.46f, 0.42f, 0.48f), low), day);
-        AmbientGroundColor = Color.Lerp(new Color(0.04f, 0.04f, 0.05f), new Color(0.30f, 0.28f, 0.25f), day);
+        // Night keeps a cold moonlit ambient bright enough to read the streets without any lamp.
+        AmbientSkyColor = Color.Lerp(new Color(0.13f, 0.16f, 0.26f), Color.Lerp(new Color(0.50f, 0.56f, 0.66f), new Color(0.46f, 0.42f, 0.48f), low), day);
+        AmbientGroundColor = Color.Lerp(new Color(0.06f, 0.06f, 0.08f), new Color(0.30f, 0.28f, 0.25f), day);
     }
+
+    /// <summary>Sine of the sun's height over the horizon: peaks at 13:00, below the horizon from about 19:00 to 7:00.</summary>
+    public static float SunElevationAt(float hours) => MathF.Sin((Mathf.Repeat(hours, 24f) - 7f) / 12f * MathF.PI);
+
+    /// <summary>0 at night, 1 in daylight; the twilight runs from a little before sunset to about half an hour after.</summary>
+    public static float DaylightAt(float hours) => Mathf.Clamp01((SunElevationAt(hours) + 0.12f) / 0.35f);
+
+    /// <summary>0..1: the low warm sun of sunrise and sunset (0 at noon and at night).</summary>
+    public static float WarmthAt(float hours)
+        => Mathf.Clamp01(1f - (MathF.Abs(SunElevationAt(hours)) / 0.45f)) * DaylightAt(hours);
 
     /// <summary>The scene's settings, created with a clear afternoon when first asked for.</summary>
     public static RenderSettings Of(Scene.Scene scene)

@@ -20,5 +20,6 @@ public enum ScriptCommandKind
     Place,
     PlaceNear,
     Driver,
+    Hour,
     Quit,
 }

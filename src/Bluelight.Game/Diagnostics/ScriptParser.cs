@@ -152,6 +152,20 @@ public static class ScriptParser
                 }
 
                 return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Driver, Text = parts[2], X2 = parts[3] == "clean" ? 0f : parts[3] == "offender" ? 1f : 2f };
+            case "hour":
+                // A number holds the sky at that hour; "cycle" lets the day run on from there.
+                if (parts.Length == 3 && parts[2].Equals("cycle", StringComparison.OrdinalIgnoreCase))
+                {
+                    return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Hour, Value = -1f };
+                }
+
+                if (parts.Length != 3 || !TryNumber(parts[2], out double hour) || hour < 0 || hour > 24)
+                {
+                    error = "hour needs an hour 0 to 24 or cycle";
+                    return null;
+                }
+
+                return new ScriptCommand { Time = time, Line = number, Kind = ScriptCommandKind.Hour, Value = (float)hour };
             default:
                 error = "unknown command \"" + parts[1] + "\"";
                 return null;

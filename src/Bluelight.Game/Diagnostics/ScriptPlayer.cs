@@ -214,6 +214,13 @@ public sealed class ScriptPlayer : IFrameHook
                 }
 
                 break;
+            case ScriptCommandKind.Hour:
+                if (!SkyDump.SetHour(session.Scene, c.Value))
+                {
+                    Fail(c, "hour found no day cycle");
+                }
+
+                break;
             case ScriptCommandKind.Dump:
             case ScriptCommandKind.Quit:
                 // After the frame, so the dump shows what this frame did.

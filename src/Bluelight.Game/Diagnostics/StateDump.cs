@@ -97,6 +97,7 @@ public static class StateDump
         w.WriteNumber("tier", (int)(DeviceTierManager.Instance?.tier ?? DeviceTierManager.Tier.Tier3));
         w.WriteNumber("fps", scene.Time.UnscaledDeltaTime > 0f ? Round(1.0 / scene.Time.UnscaledDeltaTime) : 0);
         WriteMapInfo(w, gm);
+        SkyDump.Write(w, scene);
         Traffic.Lanes.LaneTrafficDump.Write(w, Traffic.Lanes.TrafficLaneManager.Instance);
         WriteStrings(w, "log", scene.Log.Recent(LogLines));
         WriteStrings(w, "scriptErrors", scriptErrors ?? Array.Empty<string>());

@@ -59,6 +59,7 @@ public static class GameSceneBuilder
         ToastPresenter toast = managers.CreateChild("ToastPresenter").AddComponent<ToastPresenter>();
         DeviceTierManager tiers = managers.CreateChild("DeviceTierManager").AddComponent<DeviceTierManager>();
         tiers.ForcedTier = options.GraphicsTier;
+        managers.CreateChild("DayNightCycle").AddComponent<Sky.DayNightCycle>();
 
         SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
         SoundManager sound = managers.CreateChild("SoundManager").AddComponent<SoundManager>();

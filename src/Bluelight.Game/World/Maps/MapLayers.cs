@@ -19,6 +19,8 @@ namespace Bluelight.Game.World.Maps;
 /// junction squares (far off, the ground's colour stands in for them).</description></item>
 /// <item><term>16 "SmallProps"</term><description>the knock-over props (cones, barriers, bins, hydrants, benches).</description></item>
 /// <item><term>18 "Detail"</term><description>awnings, shop signs, doors and windows of houses, kerb details.</description></item>
+/// <item><term>24 "NightLights"</term><description>lit windows, lamp glow and the pools of lamplight: only drawn while the
+/// lights are on.</description></item>
 /// <item><term>19 "PropSensor"</term><description>the props' sensor triggers; they meet only vehicles, never the scenery.</description></item>
 /// </list>
 /// Numbers 2 (Ignore Raycast), 8, 12, 15 (traffic cars) and 17 (scanner cards) are kept free for the vehicles and the
@@ -36,6 +38,7 @@ public static class MapLayers
     public const int Detail = 18;
     public const int PropSensor = 19;
     public const int Skyline = 20;
+    public const int NightLights = 24;
 
     public const string WaterName = "Water";
     public const string RoadName = "Road";
@@ -47,6 +50,7 @@ public static class MapLayers
     public const string DetailName = "Detail";
     public const string PropSensorName = "PropSensor";
     public const string SkylineName = "Skyline";
+    public const string NightLightsName = "NightLights";
 
     /// <summary>
     /// The per-layer draw distances for the camera's render limiter, in the order its entries are given. The lowest
@@ -60,6 +64,7 @@ public static class MapLayers
         (SmallPropsName, 200f),
         (DetailName, 250f),
         (BuildingsName, 300f),
+        (NightLightsName, 450f),
     };
 
     /// <summary>
@@ -78,6 +83,7 @@ public static class MapLayers
         layers.SetName(Detail, DetailName);
         layers.SetName(PropSensor, PropSensorName);
         layers.SetName(Skyline, SkylineName);
+        layers.SetName(NightLights, NightLightsName);
         foreach (var other in new[] { 2, Water, Road, Terrain, Buildings, Scenery, RoadMarkings, SmallProps, Detail, PropSensor })
         {
             layers.IgnoreLayerCollision(PropSensor, other);

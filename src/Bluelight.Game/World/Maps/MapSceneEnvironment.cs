@@ -1,15 +1,24 @@
 using System.Numerics;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.World.Sky;
 
 namespace Bluelight.Game.World.Maps;
 
 /// <summary>
 /// Sits on a map's root: when the map is switched on it sets the scene's light, sky and fog and the wrap of
-/// the world to this map's, so whichever map is active owns the look.
+/// the world to this map's, so whichever map is active owns the look. With a day cycle in the scene the
+/// cycle gives the hour; <see cref="TimeOfDay"/> is then where the day starts.
 /// </summary>
 public class MapSceneEnvironment : Behaviour
 {
+    public const float CityHour = 17.1f;
+
+    public const float CoastHour = 13.2f;
+
+    /// <summary>Night fog is this many times denser: the dark hides the distance (and the view ends nearer).</summary>
+    public const float NightFogFactor = 1.35f;
+
     /// <summary>Hours of the day the sun stands at.</summary>
     public float TimeOfDay = 17.2f;
 
@@ -25,34 +34,47 @@ public class MapSceneEnvironment : Behaviour
 
     public float WrapSize = 4496f;
 
-    protected override void OnEnable() => Apply();
+    protected override void OnEnable()
+    {
+        Apply();
+        DayNightCycle.Of(Scene)?.Use(this);
+    }
+
+    protected override void OnDisable() => DayNightCycle.Of(Scene)?.Leave(this);
 
     /// <summary>Writes the settings into the scene (also callable by hand, e.g. by a preview).</summary>
     public void Apply()
     {
-        var s = RenderSettings.Of(Scene);
-        s.ApplyTimeOfDay(TimeOfDay);
-        s.FogEnabled = true;
-        s.FogDensity = FogDensity;
-        s.SunIntensity = SunIntensity;
-        if (SkyTint is Color sky)
-        {
-            s.SkyColor = sky;
-        }
-        if (AmbientTint is Color amb)
-        {
-            s.AmbientSkyColor = amb;
-        }
+        ApplyHour(TimeOfDay);
         var wrap = WorldWrap.Of(Scene);
         wrap.Enabled = Wraps;
         wrap.Size = WrapSize;
         wrap.Center = Vector2.Zero;
     }
 
+    /// <summary>The light, sky and fog of an hour; the map's tints fade out towards the night.</summary>
+    public void ApplyHour(float hours)
+    {
+        var s = RenderSettings.Of(Scene);
+        s.ApplyTimeOfDay(hours);
+        var day = s.Daylight;
+        s.FogEnabled = true;
+        s.FogDensity = FogDensity * (NightFogFactor + ((1f - NightFogFactor) * day));
+        s.SunIntensity = SunIntensity;
+        if (SkyTint is Color sky)
+        {
+            s.SkyColor = Color.Lerp(s.SkyColor, sky, day * (1f - s.Warmth));
+        }
+        if (AmbientTint is Color amb)
+        {
+            s.AmbientSkyColor = Color.Lerp(s.AmbientSkyColor, amb, day);
+        }
+    }
+
     /// <summary>Late afternoon over the city: a warm low sun, blue sky, a light haze.</summary>
     public static void City(MapSceneEnvironment e, float size)
     {
-        e.TimeOfDay = 17.1f;
+        e.TimeOfDay = CityHour;
         e.FogDensity = 0.002f;
         e.SunIntensity = 1.05f;
         e.SkyTint = new Color(0.32f, 0.5f, 0.8f);
@@ -63,7 +85,7 @@ public class MapSceneEnvironment : Behaviour
     /// <summary>A bright day on the coast: high sun, clear air.</summary>
     public static void Coast(MapSceneEnvironment e)
     {
-        e.TimeOfDay = 13.2f;
+        e.TimeOfDay = CoastHour;
         e.FogDensity = 0.0016f;
         e.SunIntensity = 1f;
         e.SkyTint = new Color(0.28f, 0.52f, 0.86f);

@@ -1,0 +1,59 @@
+using Bluelight.Engine.Rendering;
+using Bluelight.Engine.Storage;
+using Bluelight.Game.Diagnostics;
+using Bluelight.Game.World.Maps;
+using Bluelight.Game.World.Sky;
+
+namespace Bluelight.Game.Tests.World.Sky;
+
+public class DayNightScenarioTests
+{
+    private static bool NightLayerShown(GameHarness h)
+        => (RenderRegistry.Of(h.Scene).MainCamera!.CullingMask & (1 << MapLayers.NightLights)) != 0;
+
+    [Fact]
+    public void A_stored_hour_lights_the_city_at_night_and_the_script_hour_turns_the_lights_off_at_noon()
+    {
+        var store = new MemoryPreferenceStore();
+        store.Stored[DayNightCycle.TimeOfDayKey] = PrefValue.Of(23);
+        using var h = new GameHarness(seed: 4, store: store);
+        h.Scene.Prefs.SetInt("personalisation_granted", 1);
+        h.RunFrames(1);
+        Assert.True(h.Click("PLAY"));
+        Assert.True(h.Click("StartGameMap1"));
+        Assert.True(h.RunUntil(() => h.Context.Screens.IsIngame(), 5f));
+        h.RunSeconds(2f);
+
+        RenderSettings sky = RenderSettings.Of(h.Scene);
+        Assert.Contains("\"phase\": \"Night\"", h.Dump());
+        Assert.True(NightLayerShown(h));
+        Assert.Equal(0f, sky.Daylight);
+        Color nightFog = sky.FogColor;
+
+        h.Play("0 hour 12\n0.5 dump x.json\n");
+        Assert.True(h.RunScript(5f));
+        string dump = h.Dump();
+        Assert.Contains("\"phase\": \"Day\"", dump);
+        Assert.Contains("\"lightsOn\": false", dump);
+        Assert.Contains("\"scriptErrors\": []", dump);
+        Assert.False(NightLayerShown(h));
+        Assert.True(sky.FogColor.B > nightFog.B + 0.3f, "the noon haze is bright");
+    }
+
+    [Fact]
+    public void The_day_runs_on_game_time_and_stands_still_while_paused()
+    {
+        using var h = new GameHarness(seed: 5);
+        h.Scene.Prefs.SetInt("personalisation_granted", 1);
+        h.Play("0 hour 10\n0.1 hour cycle\n");
+        Assert.True(h.RunScript(2f));
+        DayNightCycle cycle = DayNightCycle.Of(h.Scene)!;
+        float start = cycle.Hour;
+        h.RunSeconds(30f);
+        Assert.Equal(start + 0.5f, cycle.Hour, 2);
+
+        h.Scene.Time.TimeScale = 0f;
+        h.RunSeconds(30f);
+        Assert.Equal(start + 0.5f, cycle.Hour, 2);
+    }
+}
