@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Stopwatch _watch = new();
     private WorldShader? _full;
     private WorldShader? _cheap;
+    private WorldShader? _water;
     private bool _loaded;
 
     /// <summary>Draw every material with the cheap shader (lowest tier or when the full one failed to build).</summary>
@@ -50,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _full = new WorldShader(ShaderSources.FullVertex, ShaderSources.FullFragment);
         _cheap = new WorldShader(ShaderSources.CheapVertex, ShaderSources.CheapFragment);
+        _water = new WorldShader(WaterShaderSources.Vertex, WaterShaderSources.Fragment);
         if (!_full.IsValid)
         {
             LoadError = "The full world shader did not compile; using the cheap one.";
@@ -135,6 +137,12 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rlCam);
         _full?.SetFrame(_queue, settings);
         _cheap?.SetFrame(_queue, settings);
+        if (_water != null && _water.IsValid)
+        {
+            // Water moves on the scene's clock, so it stands still while the game is paused.
+            _water.SetFrame(_queue, settings);
+            _water.SetSkyAndTime(settings, scene.Time.Time);
+        }
 
         DrawItems(_queue.Opaque);
         _effects.DrawSprites(_queue, settings, _textures);
@@ -165,6 +173,7 @@ public sealed class SceneRenderer : IDisposable
         _effects.Dispose();
         _full?.Dispose();
         _cheap?.Dispose();
+        _water?.Dispose();
         _loaded = false;
     }
 
@@ -177,7 +186,7 @@ public sealed class SceneRenderer : IDisposable
         {
             RenderItem it = items[i];
             bool cheap = ForceCheapShader || it.Material.Shader == ShaderKind.Cheap || (CheapStaticWorld && it.IsStatic);
-            WorldShader? shader = cheap ? _cheap : _full;
+            WorldShader? shader = it.Material.Water && _water != null && _water.IsValid ? _water : cheap ? _cheap : _full;
             if (shader == null || !shader.IsValid)
             {
                 shader = _cheap != null && _cheap.IsValid ? _cheap : null;

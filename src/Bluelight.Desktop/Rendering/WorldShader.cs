@@ -13,6 +13,7 @@ internal sealed unsafe class WorldShader : IDisposable
 {
     private readonly int _sunDir, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogDensity, _viewPos;
     private readonly int _emission, _unlit, _smoothness, _lightCount, _lightPos, _lightColor, _lightRange;
+    private readonly int _skyColor, _time;
     private readonly Vector3[] _lightPositions = new Vector3[RenderQueue.MaxPointLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderQueue.MaxPointLights];
     private readonly float[] _lightRanges = new float[RenderQueue.MaxPointLights];
@@ -42,6 +43,8 @@ internal sealed unsafe class WorldShader : IDisposable
         _lightPos = Loc("lightPos");
         _lightColor = Loc("lightColor");
         _lightRange = Loc("lightRange");
+        _skyColor = Loc("skyColor");
+        _time = Loc("time");
     }
 
     public Shader Shader { get; }
@@ -95,6 +98,13 @@ internal sealed unsafe class WorldShader : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>The sky colour and the scene's clock, for shaders that move or mirror the sky (water).</summary>
+    public void SetSkyAndTime(RenderSettings s, float time)
+    {
+        SetVec3(_skyColor, s.SkyColor.ToVector3());
+        SetFloat(_time, time);
     }
 
     /// <summary>Sets a material's colour, texture, emission and flags for the next draws.</summary>

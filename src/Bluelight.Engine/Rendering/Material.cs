@@ -37,6 +37,12 @@ public sealed class Material
     /// <summary>Draws both sides of each face (flat signs, glass, water).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// Drawn with the moving water shader on every tier: ripples, the sky's reflection, and foam where the first
+    /// texture coordinate says the shore is (1 at the waterline, 0 in open water).
+    /// </summary>
+    public bool Water { get; set; }
+
     /// <summary>0..1: strength of the sun's highlight (paint, glass) on the full shader.</summary>
     public float Smoothness { get; set; } = 0.15f;
 
@@ -51,6 +57,7 @@ public sealed class Material
         Unlit = Unlit,
         DoubleSided = DoubleSided,
         Smoothness = Smoothness,
+        Water = Water,
     };
 
     public override string ToString() => Name;

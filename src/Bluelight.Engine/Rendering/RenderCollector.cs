@@ -109,9 +109,11 @@ public sealed class RenderCollector
                     queue.StaticChunksDrawn++;
                     Matrix4x4 world = Matrix4x4.CreateTranslation(_offsets[o]);
                     float d2 = Vector3.DistanceSquared(b.Center, view.Position);
+                    // Blended scenery (pools of light on the ground) is drawn after the opaque world like any other.
+                    List<RenderItem> target = c.Material.Transparent ? queue.Transparent : queue.Opaque;
                     for (int p = 0; p < c.PartList.Count; p++)
                     {
-                        queue.Opaque.Add(new RenderItem { Mesh = c.PartList[p], Material = c.Material, World = world, SqrDistance = d2, IsStatic = true });
+                        target.Add(new RenderItem { Mesh = c.PartList[p], Material = c.Material, World = world, SqrDistance = d2, IsStatic = true });
                     }
                 }
             }

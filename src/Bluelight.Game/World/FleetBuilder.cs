@@ -45,6 +45,9 @@ public static class FleetBuilder
                 data.SelfRigidbody = parts.Container.GetComponent<Rigidbody>();
             }
 
+            Sky.VehicleNightLamps.Attach(parts);
+            Water.WaterSplash.Attach(parts.Container);
+
             // Only the active vehicle's container is shown; the vehicle manager activates it.
             parts.Container.SetActive(false);
             vehicles.Vehicles.Add(data);

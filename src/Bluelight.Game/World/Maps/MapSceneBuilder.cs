@@ -60,6 +60,7 @@ public static class MapSceneBuilder
         MapSceneNature.Hedges(ctx);
         MapSceneStreetFurniture.Lamps(ctx);
         MapSceneStreetFurniture.TrafficLights(ctx, busy);
+        Sky.NightLightsBuilder.Build(ctx);
         MapSceneStructures.Ramps(ctx);
         MapSceneStructures.Piers(ctx);
         MapSceneStructures.EdgeWalls(ctx);

@@ -24,7 +24,13 @@ public sealed class MapSceneMaterials
     public Material Glass { get; }
 
     /// <summary>Water surfaces.</summary>
-    public Material Water { get; } = new("Map water", Color.White) { Smoothness = 0.85f };
+    public Material Water { get; } = new("Map water", Color.White) { Smoothness = 0.85f, Water = true };
+
+    /// <summary>Lit windows and lamp lenses: shown as they are, on the night lights layer.</summary>
+    public Material NightGlow { get; } = new("Map night glow", Color.White) { Unlit = true, DoubleSided = true, Shader = ShaderKind.Cheap };
+
+    /// <summary>Pools of lamplight on the roads: blended over the ground, drawn after it.</summary>
+    public Material NightPools { get; } = new("Map night pools", Color.White) { Unlit = true, Transparent = true, DoubleSided = true, Shader = ShaderKind.Cheap };
 
     /// <summary>The knock-over props (drawn one by one, they move).</summary>
     public Material Props { get; } = new("Map props", Color.White) { Smoothness = 0.2f };

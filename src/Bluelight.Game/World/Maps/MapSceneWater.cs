@@ -4,7 +4,7 @@ using Bluelight.Engine.Rendering;
 namespace Bluelight.Game.World.Maps;
 
 /// <summary>
-/// Water surfaces (opaque and glossy: cheaper than blending, and the banks show where the water ends) and one
+/// Water surfaces (opaque, with moving ripples and a shallow band along the banks; cheaper than blending) and one
 /// trigger volume per water area, tagged "Water", from the bed up to the surface.
 /// </summary>
 internal static class MapSceneWater
@@ -28,7 +28,7 @@ internal static class MapSceneWater
             };
             // River pieces meet at slight angles: drawn a little longer, their surfaces leave no sliver between them.
             var drawn = w.Kind == AreaKind.River ? w.Rect with { HalfSize = w.Rect.HalfSize + new Vector2(0f, 0.6f) } : w.Rect;
-            Surface(ctx, drawn, w.SurfaceY, colour, Tile);
+            Water.WaterSurfaceBuilder.Surface(ctx, drawn, w.SurfaceY, colour, Tile, shore: true);
 
             var node = ctx.Plan.Add("Water " + i + " (" + w.Kind + ")", parent, MapLayers.Water, new Vector3(w.Rect.Center.X, 0f, w.Rect.Center.Y), MapArea.WaterTag);
             node.Rotation = MapMeshShapes.Yaw(w.Rect.Yaw);
@@ -42,29 +42,6 @@ internal static class MapSceneWater
         if (!ctx.Layout.Wraps)
         {
             OpenSea(ctx);
-        }
-    }
-
-    private static void Surface(MapSceneContext ctx, in MapRect rect, float y, Color32 colour, float tile)
-    {
-        var nx = Math.Max(1, (int)MathF.Ceiling(rect.HalfSize.X * 2f / tile));
-        var nz = Math.Max(1, (int)MathF.Ceiling(rect.HalfSize.Y * 2f / tile));
-        var sx = rect.HalfSize.X * 2f / nx;
-        var sz = rect.HalfSize.Y * 2f / nz;
-        for (var b = 0; b < nz; b++)
-        {
-            for (var a = 0; a < nx; a++)
-            {
-                var x0 = -rect.HalfSize.X + a * sx;
-                var z0 = -rect.HalfSize.Y + b * sz;
-                var p0 = rect.ToWorld(new Vector2(x0, z0));
-                var p1 = rect.ToWorld(new Vector2(x0 + sx, z0));
-                var p2 = rect.ToWorld(new Vector2(x0 + sx, z0 + sz));
-                var p3 = rect.ToWorld(new Vector2(x0, z0 + sz));
-                var mid = (p0 + p2) * 0.5f;
-                var mb = ctx.Grid.At(mid, MapLayers.Terrain, ctx.Materials.Water);
-                MapMeshShapes.UpQuad(mb, new Vector3(p0.X, y, p0.Y), new Vector3(p1.X, y, p1.Y), new Vector3(p2.X, y, p2.Y), new Vector3(p3.X, y, p3.Y), colour);
-            }
         }
     }
 
@@ -115,6 +92,6 @@ internal static class MapSceneWater
     private static void SeaTile(MapSceneContext ctx, float x0, float z0, float size, float y)
     {
         var r = new MapRect(new Vector2(x0 + size * 0.5f, z0 + size * 0.5f), new Vector2(size * 0.5f), 0f);
-        Surface(ctx, r, y, MapScenePalette.SeaWater, 64f);
+        Water.WaterSurfaceBuilder.Surface(ctx, r, y, MapScenePalette.SeaWater, 64f, shore: false);
     }
 }
