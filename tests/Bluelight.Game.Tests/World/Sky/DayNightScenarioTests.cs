@@ -1,6 +1,8 @@
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Storage;
 using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Services;
+using Bluelight.Game.Vehicles;
 using Bluelight.Game.World.Maps;
 using Bluelight.Game.World.Sky;
 
@@ -29,6 +31,10 @@ public class DayNightScenarioTests
         Assert.True(NightLayerShown(h));
         Assert.Equal(0f, sky.Daylight);
         Color nightFog = sky.FogColor;
+        VehicleNightLamps lamps = VehicleManager.Instance!.GetActiveVehicle()!.Container!.GetComponent<VehicleNightLamps>()!;
+        Assert.True(lamps.BeamsOn);
+        Assert.True(lamps.Beams!.ActiveInHierarchy);
+        Assert.Equal(DeviceTierManager.Instance!.tier != DeviceTierManager.Tier.Tier1, lamps.HeadLamp!.GameObject.ActiveInHierarchy);
 
         h.Play("0 hour 12\n0.5 dump x.json\n");
         Assert.True(h.RunScript(5f));
@@ -38,6 +44,8 @@ public class DayNightScenarioTests
         Assert.Contains("\"scriptErrors\": []", dump);
         Assert.False(NightLayerShown(h));
         Assert.True(sky.FogColor.B > nightFog.B + 0.3f, "the noon haze is bright");
+        Assert.False(lamps.Beams.ActiveInHierarchy);
+        Assert.False(lamps.HeadLamp.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
