@@ -59,7 +59,8 @@ public class MapSceneEnvironment : Behaviour
         s.ApplyTimeOfDay(hours);
         var day = s.Daylight;
         s.FogEnabled = true;
-        s.FogDensity = FogDensity * (NightFogFactor + ((1f - NightFogFactor) * day));
+        // Thickened after the slow renderer's floor, so the night view ends nearer on every tier.
+        s.FogDensity = MathF.Max(FogDensity, s.FogDensityFloor) * (NightFogFactor + ((1f - NightFogFactor) * day));
         s.SunIntensity = SunIntensity;
         if (SkyTint is Color sky)
         {

@@ -33,6 +33,9 @@ public class SettingsMenu : Behaviour
 
     public static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH"];
 
+    /// <summary>The hours the time-of-day row offers, as the clock shows them.</summary>
+    public static readonly string[] HourNames = MakeHourNames();
+
     public Text?[] Values = new Text?[RowCount];
 
     public Image?[] Highlights = new Image?[RowCount];
@@ -168,6 +171,9 @@ public class SettingsMenu : Behaviour
             case SettingsRowId.Minimap:
                 settings.SetMinimapShown(!settings.MinimapShown);
                 break;
+            case SettingsRowId.TimeOfDay:
+                StepTimeOfDay(step == 0 ? 1 : step);
+                break;
         }
 
         Refresh();
@@ -211,7 +217,23 @@ public class SettingsMenu : Behaviour
         SetValue(SettingsRowId.ControlMethod, settings.ControlMethod == ControlMethods.Tilt ? "TILT" : "JOYSTICK");
         SetValue(SettingsRowId.Minimap, settings.MinimapShown ? "ON" : "OFF");
         SetSwitch(MinimapSwitch, settings.MinimapShown);
+        int hour = Sky.DayNightCycle.Of(Scene)?.TimeOfDaySetting ?? Sky.DayNightCycle.CycleSetting;
+        SetValue(SettingsRowId.TimeOfDay, hour == Sky.DayNightCycle.CycleSetting ? "DAY AND NIGHT" : HourNames[hour]);
         _refreshing = false;
+    }
+
+    // The running day, then each hour of the clock, in a ring.
+    private void StepTimeOfDay(int step)
+    {
+        Sky.DayNightCycle? cycle = Sky.DayNightCycle.Of(Scene);
+        if (cycle == null)
+        {
+            return;
+        }
+
+        int at = cycle.TimeOfDaySetting + 1;
+        int next = (((at + step) % 25) + 25) % 25;
+        cycle.SetTimeOfDaySetting(next - 1);
     }
 
     // Left and right move the volume a step; confirm steps it up and from full round to silent,
@@ -311,6 +333,17 @@ public class SettingsMenu : Behaviour
             look.Normal = plate.Color;
             look.NormalBottom = plate.GradientColor;
         }
+    }
+
+    private static string[] MakeHourNames()
+    {
+        var names = new string[24];
+        for (int h = 0; h < 24; h++)
+        {
+            names[h] = "ALWAYS " + h.ToString("00", CultureInfo.InvariantCulture) + ":00";
+        }
+
+        return names;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

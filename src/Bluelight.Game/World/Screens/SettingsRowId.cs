@@ -11,4 +11,5 @@ public enum SettingsRowId
     GraphicsQuality = 5,
     ControlMethod = 6,
     Minimap = 7,
+    TimeOfDay = 8,
 }

@@ -13,7 +13,7 @@ namespace Bluelight.Game.World.Screens;
 /// </summary>
 public static class SettingsScreen
 {
-    private const float RowHeight = 54f;
+    private const float RowHeight = 52f;
     private const float PanelWidth = 900f;
     private const float ControlX = 470f;
     private const float ControlWidth = 380f;
@@ -28,6 +28,7 @@ public static class SettingsScreen
         ("GRAPHICS QUALITY", "Automatic picks from your graphics card"),
         ("CONTROL METHOD", "Keys and controllers always work; tilt needs a motion sensor"),
         ("MINIMAP", "The map in the corner while you drive; M opens the full map"),
+        ("TIME OF DAY", "A day lasts 24 minutes, or keep one hour"),
     ];
 
     public static GameObject Build(GameObject root, out ButtonHandler back)
@@ -68,8 +69,8 @@ public static class SettingsScreen
         menu.Highlights[(int)row] = highlight;
 
         (string name, string note) = Rows[(int)row];
-        UiKit.Label(box.GameObject, "Name", name, 22f, topLeft, new Vector2(18f, -5f), new Vector2(420f, 28f), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(box.GameObject, "Note", note, 15f, topLeft, new Vector2(18f, -32f), new Vector2(440f, 20f), TextAnchor.MiddleLeft, color: UiKit.TextMuted);
+        UiKit.Label(box.GameObject, "Name", name, 22f, topLeft, new Vector2(18f, -3f), new Vector2(420f, 28f), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(box.GameObject, "Note", note, 15f, topLeft, new Vector2(18f, -29f), new Vector2(440f, 18f), TextAnchor.MiddleLeft, color: UiKit.TextMuted);
 
         switch (row)
         {

@@ -53,9 +53,14 @@ public sealed class DayClock
     /// <summary>Sets where the running day is (the fixed or held hour, if any, still shows).</summary>
     public void SetRunningHour(float hour) => _runningHour = Mathf.Repeat(ValidOr(hour, _runningHour), 24f);
 
-    /// <summary>Fixes the hour (null lets the day run on from where it is).</summary>
+    /// <summary>Fixes the hour; null lets the day run on from the hour it was fixed at (no jump in the sky).</summary>
     public void SetFixedHour(float? hour)
     {
+        if (hour == null && FixedHour is float was)
+        {
+            _runningHour = was;
+        }
+
         FixedHour = hour is float h && float.IsFinite(h) ? Mathf.Repeat(h, 24f) : null;
     }
 

@@ -34,10 +34,10 @@ public class DayClockTests
         clock.Release();
         Assert.Equal(22f, clock.Hour);
 
-        // Without the fixed hour the day runs on from where the script left it.
+        // Without the fixed hour the day runs on from the hour it was kept at.
         clock.SetFixedHour(null);
         clock.Advance(60f);
-        Assert.Equal(7f, clock.Hour, 3);
+        Assert.Equal(23f, clock.Hour, 3);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Storage;
+using Bluelight.Engine.UI;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Services;
 using Bluelight.Game.Vehicles;
@@ -63,5 +64,32 @@ public class DayNightScenarioTests
         h.Scene.Time.TimeScale = 0f;
         h.RunSeconds(30f);
         Assert.Equal(start + 0.5f, cycle.Hour, 2);
+    }
+
+    [Fact]
+    public void The_settings_row_keeps_one_hour_and_stores_it_and_the_day_runs_again_from_it()
+    {
+        var store = new MemoryPreferenceStore();
+        using var h = new GameHarness(seed: 6, store: store);
+        h.RunFrames(2);
+        Assert.True(h.Click("ConsentYes"));
+        Assert.True(h.Click("SETTINGS"));
+        DayNightCycle cycle = DayNightCycle.Of(h.Scene)!;
+        Text value = h.Scene.FindObjectOfType<Bluelight.Game.World.Screens.SettingsMenu>(true)!.Values[(int)Bluelight.Game.World.Screens.SettingsRowId.TimeOfDay]!;
+        Assert.Equal("DAY AND NIGHT", value.PlainText);
+
+        Assert.True(h.Click("SettingsTimeOfDayPrevious"));
+        Assert.Equal("ALWAYS 23:00", value.PlainText);
+        h.RunSeconds(10f);
+        Assert.Equal(23f, cycle.Hour);
+        Assert.True(cycle.LightsOn);
+        Assert.True(h.Click("SettingsBack"));
+        Assert.Equal(23, store.Stored[DayNightCycle.TimeOfDayKey].Int);
+
+        Assert.True(h.Click("SETTINGS"));
+        Assert.True(h.Click("SettingsTimeOfDayNext"));
+        Assert.Equal("DAY AND NIGHT", value.PlainText);
+        h.RunSeconds(6f);
+        Assert.Equal(23.1f, cycle.Hour, 2);
     }
 }
