@@ -13,7 +13,7 @@ namespace Bluelight.Game.World.Screens;
 /// </summary>
 public static class SettingsScreen
 {
-    private const float RowHeight = 52f;
+    private const float RowHeight = 51f;
     private const float PanelWidth = 900f;
     private const float ControlX = 470f;
     private const float ControlWidth = 380f;
@@ -39,7 +39,7 @@ public static class SettingsScreen
         UiKit.Label(screen, "Title", "SETTINGS", 48f, top, new Vector2(0f, -80f), new Vector2(900f, 60f), TextAnchor.MiddleCenter, bold: true);
 
         float panelHeight = (Rows.Length * RowHeight) + 24f;
-        Image panel = UiKit.Panel(screen, "Panel", top, new Vector2(0f, -146f), new Vector2(PanelWidth, panelHeight));
+        Image panel = UiKit.Panel(screen, "Panel", top, new Vector2(0f, -136f), new Vector2(PanelWidth, panelHeight));
 
         SettingsMenu menu = screen.AddComponent<SettingsMenu>();
         for (int i = 0; i < Rows.Length; i++)
