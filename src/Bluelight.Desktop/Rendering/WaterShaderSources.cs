@@ -62,9 +62,10 @@ internal static class WaterShaderSources
             vec3 h = normalize(l + v);
             col += sunColor * pow(max(dot(n, h), 0.0), 90.0) * 0.9;
             // Foam rides in and out with the swell along the waterline.
-            float lap = fragShore + 0.16 * sin(time * 1.7 - fragShore * 7.0 + 0.3 * p.x) + 0.05 * sin(c);
-            float foam = smoothstep(0.62, 0.9, lap) * step(0.001, fragShore);
-            col = mix(col, (ambientSky + sunColor) * 0.82, foam * 0.8);
+            float lap = fragShore + 0.12 * sin(time * 1.7 - fragShore * 9.0 + 0.3 * p.x) + 0.05 * sin(c);
+            float broken = 0.55 + 0.45 * sin(p.x * 1.3 + 2.0 * sin(p.y * 0.9) + time * 0.7);
+            float foam = smoothstep(0.8, 0.97, lap) * broken * step(0.001, fragShore);
+            col = mix(col, (ambientSky + sunColor) * 0.85, foam * 0.75);
             float f = dist * fogDensity;
             col = mix(col, fogColor, clamp(1.0 - exp(-f * f), 0.0, 1.0));
             finalColor = vec4(col, 1.0);

@@ -64,7 +64,7 @@ public static class MapLayers
         (SmallPropsName, 200f),
         (DetailName, 250f),
         (BuildingsName, 300f),
-        (NightLightsName, 450f),
+        (NightLightsName, 320f),
     };
 
     /// <summary>

@@ -17,7 +17,7 @@ public class MapSceneEnvironment : Behaviour
     public const float CoastHour = 13.2f;
 
     /// <summary>Night fog is this many times denser: the dark hides the distance (and the view ends nearer).</summary>
-    public const float NightFogFactor = 1.35f;
+    public const float NightFogFactor = 1.6f;
 
     /// <summary>Hours of the day the sun stands at.</summary>
     public float TimeOfDay = 17.2f;

@@ -17,7 +17,7 @@ internal static class NightLightsBuilder
 
     private const int PoolSegments = 12;
     private const float WindowOut = 0.2f;
-    private const int MaxWindowsPerBuilding = 48;
+    private const int MaxWindowsPerBuilding = 32;
 
     private static readonly Color32[] WindowColours =
     {

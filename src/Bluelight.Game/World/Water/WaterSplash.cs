@@ -75,6 +75,12 @@ public sealed class WaterSplash : Behaviour
     {
         float k = Mathf.Clamp01(0.3f + (velocity.Length() / FullSplashSpeed));
         var carry = new Vector3(velocity.X, 0f, velocity.Z) * 0.3f;
+
+        // Particles are not lit: the water they are made of is only as bright as the light around it.
+        RenderSettings light = RenderSettings.Of(Scene);
+        float bright = Math.Clamp(Brightness(light.AmbientSkyColor) + (0.8f * Brightness(light.SunColor)), 0.22f, 1f);
+        Tint(Droplets, DropletColour, bright);
+        Tint(Spray, SprayColour, bright);
         Emit(Droplets, surfacePoint, carry, (int)(MaxDroplets * k));
         Emit(Spray, surfacePoint, carry * 0.5f, (int)(MaxSpray * k));
         SplashCount++;
@@ -82,6 +88,21 @@ public sealed class WaterSplash : Behaviour
     }
 
     protected override void Awake() => _body = GetComponent<Rigidbody>();
+
+    private static readonly Color DropletColour = new(0.86f, 0.94f, 1f, 0.95f);
+
+    private static readonly Color SprayColour = new(0.96f, 0.98f, 1f, 0.6f);
+
+    private static float Brightness(Color c) => (0.3f * c.R) + (0.55f * c.G) + (0.15f * c.B);
+
+    private static void Tint(ParticleSystem? system, Color colour, float bright)
+    {
+        if (system != null)
+        {
+            system.StartColor = new Color(colour.R * bright, colour.G * bright, colour.B * bright, colour.A);
+            system.EndColor = new Color(colour.R * bright, colour.G * bright, colour.B * bright, 0f);
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
