@@ -13,7 +13,7 @@ namespace Bluelight.Game.World.Sky;
 /// </summary>
 public sealed class VehicleNightLamps : Behaviour
 {
-    public const float BeamLength = 20f;
+    public const float BeamLength = 19f;
 
     private static readonly Material s_beamMaterial = new("Lamp beams", Color.White)
     {
@@ -102,9 +102,10 @@ public sealed class VehicleNightLamps : Behaviour
     {
         var b = new MeshBuilder();
         const float y = 0.06f;
-        Span<float> zs = stackalloc float[] { front + 0.3f, front + 6f, front + 12f, front + BeamLength };
-        Span<float> halfWidths = stackalloc float[] { width * 0.5f, width * 1.0f, width * 1.5f, width * 2.1f };
-        Span<byte> alphas = stackalloc byte[] { 120, 100, 60, 0 };
+        // Brightest a few metres ahead, where the lamps meet the road; seen from behind the car it reads as a pool, not a column.
+        Span<float> zs = stackalloc float[] { front + 0.5f, front + 5f, front + 11f, front + BeamLength };
+        Span<float> halfWidths = stackalloc float[] { width * 0.7f, width * 1.3f, width * 1.9f, width * 2.4f };
+        Span<byte> alphas = stackalloc byte[] { 70, 100, 44, 0 };
         Row(b, zs, halfWidths, alphas, y, new Color32(255, 228, 166, 255));
 
         Span<float> tz = stackalloc float[] { -front - 0.1f, -front - 1.4f, -front - 3.2f };
