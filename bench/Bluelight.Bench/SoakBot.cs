@@ -2,9 +2,11 @@ using System.Globalization;
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Diagnostics;
+using Bluelight.Game.Flow.Garage;
 using Bluelight.Game.Policing;
 using Bluelight.Game.Vehicles;
 using Bluelight.Game.World.Maps;
+using Bluelight.Game.World.Models;
 using static Bluelight.Game.Flow.ScreenManager.ScreenType;
 
 namespace Bluelight.Bench;
@@ -70,6 +72,13 @@ public sealed class SoakBot
             // Both maps have been built after two episodes: only then can the counts be compared.
             if (episode == 2)
             {
+                // The garage makes each display model the first time it shows it: a one-off, not growth.
+                GarageShowroom? showroom = GarageOperations.Instance?.Showroom;
+                for (int id = 0; id < PoliceVehicleCatalog.Count; id++)
+                {
+                    showroom?.Model(id);
+                }
+
                 _checks.MarkWarm();
             }
         }
