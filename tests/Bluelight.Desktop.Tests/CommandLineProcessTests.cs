@@ -7,7 +7,7 @@ public class CommandLineProcessTests
     public void HelpListsEveryOption()
     {
         HostProcess.Result r = HostProcess.Run(new[] { "--help" });
-        Assert.Equal(0, r.ExitCode);
+        Assert.True(r.ExitCode == 0, "exit code " + r.ExitCode + "\n" + r.Stdout + r.Stderr);
         foreach (string option in new[] { "--width", "--height", "--fullscreen", "--data-dir", "--seed", "--fixed-dt", "--frames", "--screenshot", "--script", "--tier", "--bench", "--bench-map", "--help" })
         {
             Assert.Contains(option + " ", r.Stdout);
@@ -18,7 +18,7 @@ public class CommandLineProcessTests
     public void WithoutADisplayItSaysSoAndExitsWithTwo()
     {
         HostProcess.Result r = HostProcess.Run(new[] { "--frames", "5" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(2, r.ExitCode);
+        Assert.True(r.ExitCode == 2, "exit code " + r.ExitCode + "\n" + r.Stdout + r.Stderr);
         Assert.Contains("DISPLAY is not set", r.Stderr);
     }
 
@@ -26,7 +26,7 @@ public class CommandLineProcessTests
     public void AnUnreachableDisplayIsReportedInsteadOfCrashing()
     {
         HostProcess.Result r = HostProcess.Run(new[] { "--frames", "5" }, new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
-        Assert.Equal(2, r.ExitCode);
+        Assert.True(r.ExitCode == 2, "exit code " + r.ExitCode + "\n" + r.Stdout + r.Stderr);
         Assert.Contains("cannot connect to the display :987", r.Stderr);
     }
 
@@ -40,7 +40,7 @@ public class CommandLineProcessTests
     {
         var args = value.Length > 0 ? new[] { option, value } : new[] { option };
         HostProcess.Result r = HostProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null });
-        Assert.Equal(1, r.ExitCode);
+        Assert.True(r.ExitCode == 1, "exit code " + r.ExitCode + "\n" + r.Stdout + r.Stderr);
         Assert.Contains(expected, r.Stderr);
     }
 }

@@ -27,6 +27,13 @@ internal static class HostProcess
 
         // No sound card is needed, and ALSA's complaints would only fill the output.
         psi.Environment["ALSA_CONFIG_PATH"] = WriteNullAlsaConfig();
+
+        // A native crash leaves a report with every thread's stack, so a rare one can be read from the failure.
+        string crashDir = TempDir();
+        psi.Environment["DOTNET_DbgEnableMiniDump"] = "1";
+        psi.Environment["DOTNET_DbgMiniDumpType"] = "1";
+        psi.Environment["DOTNET_EnableCrashReport"] = "1";
+        psi.Environment["DOTNET_DbgMiniDumpName"] = Path.Combine(crashDir, "crash.%p");
         if (env != null)
         {
             foreach (KeyValuePair<string, string?> kv in env)
@@ -52,7 +59,13 @@ internal static class HostProcess
         }
 
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        string err = stderr.Result;
+        if (p.ExitCode >= 128)
+        {
+            err += CrashReport.Summarise(crashDir);
+        }
+
+        return new Result(p.ExitCode, stdout.Result, err);
     }
 
     // One folder for this run's temporary folders, removed when the test process ends.

@@ -31,7 +31,7 @@ public class WorldTextTests
     {
         string dir = HostProcess.TempDir();
         HostProcess.Result r = HostProcess.Run(new[] { "--gallery", "cars-near", "--frames", "8", "--screenshot", "card.png", "--data-dir", dir, "--fixed-dt", "0.0166667" });
-        Assert.Equal(0, r.ExitCode);
+        Assert.True(r.ExitCode == 0, "exit code " + r.ExitCode + "\n" + r.Stdout + r.Stderr);
         PngImage png = PngImage.Load(Path.Combine(dir, "card.png"));
 
         // Pure yellow and pure red only come from the card's valid and invalid lines.
