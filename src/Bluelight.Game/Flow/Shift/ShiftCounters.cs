@@ -71,8 +71,40 @@ public sealed class ShiftCounters
         Seconds += other.Seconds;
     }
 
+    /// <summary>Counts one policing event; an event with no count of its own changes nothing.</summary>
+    public void Count(ShiftEvent e)
+    {
+        ref int slot = ref Slot(e, out bool counted);
+        if (counted)
+        {
+            slot = Increment(slot);
+        }
+    }
+
     /// <summary>One more of a count, held at its largest value.</summary>
     public static int Increment(int count) => Sum(count, 1);
+
+    private ref int Slot(ShiftEvent e, out bool counted)
+    {
+        counted = true;
+        switch (e)
+        {
+            case ShiftEvent.Stop: return ref Stops;
+            case ShiftEvent.Ticket: return ref Tickets;
+            case ShiftEvent.Arrest: return ref Arrests;
+            case ShiftEvent.Release: return ref Releases;
+            case ShiftEvent.ChaseStarted: return ref Chases;
+            case ShiftEvent.ChaseWon: return ref ChasesWon;
+            case ShiftEvent.ChaseEscaped: return ref ChasesEscaped;
+            case ShiftEvent.ChaseTimedOut: return ref ChasesTimedOut;
+            case ShiftEvent.ChaseWrecked: return ref ChasesWrecked;
+            default:
+                counted = false;
+                return ref _unused;
+        }
+    }
+
+    private int _unused;
 
     private static int Sum(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
 }

@@ -155,37 +155,7 @@ public class ShiftManager : Behaviour
             return;
         }
 
-        ShiftCounters c = Current;
-        switch (e)
-        {
-            case ShiftEvent.Stop:
-                c.Stops = ShiftCounters.Increment(c.Stops);
-                break;
-            case ShiftEvent.Ticket:
-                c.Tickets = ShiftCounters.Increment(c.Tickets);
-                break;
-            case ShiftEvent.Arrest:
-                c.Arrests = ShiftCounters.Increment(c.Arrests);
-                break;
-            case ShiftEvent.Release:
-                c.Releases = ShiftCounters.Increment(c.Releases);
-                break;
-            case ShiftEvent.ChaseStarted:
-                c.Chases = ShiftCounters.Increment(c.Chases);
-                break;
-            case ShiftEvent.ChaseWon:
-                c.ChasesWon = ShiftCounters.Increment(c.ChasesWon);
-                break;
-            case ShiftEvent.ChaseEscaped:
-                c.ChasesEscaped = ShiftCounters.Increment(c.ChasesEscaped);
-                break;
-            case ShiftEvent.ChaseTimedOut:
-                c.ChasesTimedOut = ShiftCounters.Increment(c.ChasesTimedOut);
-                break;
-            case ShiftEvent.ChaseWrecked:
-                c.ChasesWrecked = ShiftCounters.Increment(c.ChasesWrecked);
-                break;
-        }
+        Current.Count(e);
     }
 
     /// <summary>The scanner read this driver's plate.</summary>
