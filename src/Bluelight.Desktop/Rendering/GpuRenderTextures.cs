@@ -14,22 +14,19 @@ namespace Bluelight.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuRenderTextures
 {
-    private const int UnusedFramesBeforeUnload = 600;
-
-    private readonly Dictionary<EngineRenderTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineRenderTexture> _drop = new();
+    private readonly GpuTextureTable<EngineRenderTexture> _entries = new();
 
     public int Count => _entries.Count;
 
     /// <summary>The picture's texture, painted first when needed. Call between BeginDrawing and EndDrawing, outside other texture modes.</summary>
     public Texture2D Get(EngineRenderTexture picture, int frame)
     {
-        if (!_entries.TryGetValue(picture, out Entry? e))
+        if (!_entries.TryGet(picture, out GpuTextureEntry e))
         {
             uint id = Rlgl.LoadTexture(null, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             var texture = new Texture2D { Id = id, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            e = new Entry { Texture = texture, Version = picture.Version - 1 };
-            _entries[picture] = e;
+            e = new GpuTextureEntry { Texture = texture, Version = picture.Version - 1 };
+            _entries.Add(picture, e);
         }
 
         if (e.Version != picture.Version)
@@ -38,52 +35,16 @@ internal sealed unsafe class GpuRenderTextures
             e.Version = picture.Version;
         }
 
-        if (e.Smooth != picture.Smooth || e.Repeat != picture.Repeat || !e.SamplingSet)
-        {
-            Raylib.SetTextureFilter(e.Texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(e.Texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            e.Smooth = picture.Smooth;
-            e.Repeat = picture.Repeat;
-            e.SamplingSet = true;
-        }
+        e.ApplySampling(picture.Smooth, picture.Repeat);
 
         e.LastUsed = frame;
         return e.Texture;
     }
 
     /// <summary>Frees pictures not drawn for a while.</summary>
-    public void Trim(int frame)
-    {
-        if (frame % 120 != 0)
-        {
-            return;
-        }
+    public void Trim(int frame) => _entries.Trim(frame);
 
-        _drop.Clear();
-        foreach (KeyValuePair<EngineRenderTexture, Entry> kv in _entries)
-        {
-            if (frame - kv.Value.LastUsed > UnusedFramesBeforeUnload)
-            {
-                _drop.Add(kv.Key);
-            }
-        }
-
-        for (int i = 0; i < _drop.Count; i++)
-        {
-            Raylib.UnloadTexture(_entries[_drop[i]].Texture);
-            _entries.Remove(_drop[i]);
-        }
-    }
-
-    public void Unload()
-    {
-        foreach (Entry e in _entries.Values)
-        {
-            Raylib.UnloadTexture(e.Texture);
-        }
-
-        _entries.Clear();
-    }
+    public void Unload() => _entries.Unload();
 
     // Through a render target made for the painting (colour only: flat triangles need no depth), read back into the
     // picture's own texture and let go.
@@ -136,14 +97,4 @@ internal sealed unsafe class GpuRenderTextures
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
-
-    private sealed class Entry
-    {
-        public Texture2D Texture;
-        public int Version;
-        public int LastUsed;
-        public bool Smooth;
-        public bool Repeat;
-        public bool SamplingSet;
-    }
 }

@@ -53,7 +53,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         _entries.Clear();
     }
 
-    private static Texture2D Upload(EngineTexture t)
+    /// <summary>A new GPU copy of the texture, filtered and wrapped as it asks.</summary>
+    public static Texture2D Upload(EngineTexture t)
     {
         fixed (Bluelight.Engine.Rendering.Color32* p = t.Pixels)
         {
