@@ -141,6 +141,8 @@ public sealed class WheelCollider : Collider
     internal float Load;
     internal float ForwardMass;
     internal float SideMass;
+    internal float ForwardCompliance;
+    internal float SideCompliance;
     internal float Inertia;
     internal float ForwardBudget;
     internal float SideBudget;

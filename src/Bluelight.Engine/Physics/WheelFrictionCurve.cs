@@ -58,6 +58,17 @@ public struct WheelFrictionCurve
         return value * stiffness;
     }
 
+    /// <summary>
+    /// Grip per unit of slip up to a slip (the curve's secant, never below its value at the extremum),
+    /// so a tyre below its peak gives way in proportion to the load on it.
+    /// </summary>
+    internal readonly float GripPerSlip(float slip)
+    {
+        float es = Math.Max(ExtremumSlip, 1e-4f);
+        float s = float.IsFinite(slip) ? Math.Clamp(MathF.Abs(slip), 1e-3f * es, es) : es;
+        return Evaluate(s) / s;
+    }
+
     /// <summary>The highest value of the curve (scaled).</summary>
     internal readonly float Peak => Math.Max(Math.Max(ExtremumValue, AsymptoteValue), 0f) * Math.Max(Stiffness, 0f);
 }

@@ -10,8 +10,9 @@ namespace Bluelight.Engine.Physics;
 /// position, plus spring and damper around it; the damper reads the velocities from before gravity so a
 /// resting car feels no damping at all, and it is limited so it can never reverse the motion it brakes.
 /// Past full compression an inelastic bump stop takes over (no bounce on landing). Tyres: brake, rolling
-/// and sideways grip are solved together as clamped impulses over a few sweeps (they stick up to the
-/// peak of their curve, so nothing jitters at rest), then a sliding tyre falls back along its curve.
+/// and sideways grip are solved together as clamped, soft impulses over a few sweeps: below the peak of
+/// its curve a rolling tyre slips as much as the curve says for its load (firm at rest, so nothing
+/// creeps or jitters), and past the peak a sliding tyre falls back along its curve.
 /// </summary>
 internal static class WheelSolver
 {
@@ -157,6 +158,7 @@ internal static class WheelSolver
 
             wheel.ForwardMass = EffectiveMass(wheel.Arm, f, invMass, invI);
             wheel.SideMass = EffectiveMass(wheel.Arm, wheel.Side, invMass, invI);
+            Compliance(wheel, PointVelocity(v, w, wheel) - GroundVelocity(wheel), spin);
             wheel.ForwardBudget = wheel.ForwardFriction.Peak * wheel.NormalImpulse;
             wheel.SideBudget = wheel.SidewaysFriction.Peak * wheel.NormalImpulse;
             wheel.BrakeBudget = (wheel.BrakeTorque + (wheel.WheelDampingRate * MathF.Abs(spin))) * dt;
@@ -260,8 +262,11 @@ internal static class WheelSolver
         float mf = wheel.ForwardMass;
 
         // Four regimes, tried in order; the first one that respects both limits holds.
+        // Below its peak the tread gives way in proportion to what it carries: slip = -cf · impulse.
+        float cf = wheel.ForwardCompliance;
+
         // 1. The brake holds the wheel and the road holds the tread (parked, or stopping).
-        float dl = -vLong * mf;
+        float dl = -(vLong + (cf * pl)) * mf / (1f + (cf * mf));
         float db = (dl * r) - (spin * inertia);
         if (MathF.Abs(pl + dl) > fb || MathF.Abs(pb + db) > bb)
         {
@@ -271,7 +276,7 @@ internal static class WheelSolver
 
             // 3. The brake slips at its torque; the wheel rolls with the road.
             float db3 = Math.Clamp(pb + db, -bb, bb) - pb;
-            float dl3 = (((spin + (db3 / inertia)) * r) - vLong) / ((r * r / inertia) + (1f / mf));
+            float dl3 = (((spin + (db3 / inertia)) * r) - vLong - (cf * pl)) / ((r * r / inertia) + (1f / mf) + cf);
             if (MathF.Abs(pb + db2) <= bb)
             {
                 dl = dl2;
@@ -301,13 +306,36 @@ internal static class WheelSolver
         // Sideways grip, inside what the rolling grip leaves (friction ellipse).
         vr = PointVelocity(v, w, wheel) - groundVelocity;
         float limit = SideLimit(wheel);
-        float side = Math.Clamp(wheel.SideImpulse - (Vector3.Dot(vr, wheel.Side) * wheel.SideMass), -limit, limit);
+        float cs = wheel.SideCompliance, ms = wheel.SideMass;
+        float side = Math.Clamp(wheel.SideImpulse - ((Vector3.Dot(vr, wheel.Side) + (cs * wheel.SideImpulse)) * ms / (1f + (cs * ms))), -limit, limit);
         float ds = side - wheel.SideImpulse;
         wheel.SideImpulse = side;
         if (ds != 0f)
         {
             Apply(ref v, ref w, wheel.Side * ds, wheel.Arm, invMass, invI);
         }
+    }
+
+    /// <summary>
+    /// How far each tread gives way per unit impulse: the slip the curve asks for at the load, as a
+    /// speed. It fades out with the rolling speed, so a car at rest is held firm and does not creep.
+    /// </summary>
+    private static void Compliance(WheelCollider wheel, Vector3 vr, float spin)
+    {
+        float vLong = Vector3.Dot(vr, wheel.Forward);
+        float speed = MathF.Abs(vLong);
+        float denom = Math.Max(speed, SlipFloor);
+        float jn = wheel.NormalImpulse;
+        if (jn <= 0f || speed <= 0f)
+        {
+            wheel.ForwardCompliance = wheel.SideCompliance = 0f;
+            return;
+        }
+
+        float kf = wheel.ForwardFriction.GripPerSlip((vLong - (spin * wheel.Radius)) / denom);
+        float ks = wheel.SidewaysFriction.GripPerSlip(Vector3.Dot(vr, wheel.Side) / denom);
+        wheel.ForwardCompliance = kf > 0f ? speed / (kf * jn) : 0f;
+        wheel.SideCompliance = ks > 0f ? speed / (ks * jn) : 0f;
     }
 
     /// <summary>Brake and spin damping hold the wheel's spin towards zero, within their torque.</summary>

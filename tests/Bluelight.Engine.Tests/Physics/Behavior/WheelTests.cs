@@ -75,9 +75,11 @@ public class WheelTests
         Assert.True(MathF.Abs(car.Body.Position.X) < 0.02f, "drifted sideways to " + car.Body.Position.X);
         float rolling = car.Body.Velocity.Z / (2f * MathF.PI * 0.35f) * 60f;
         Assert.Equal(rolling, car.Wheels[0].Rpm, rolling * 0.01f);
-        Assert.Equal(rolling, car.Wheels[3].Rpm, rolling * 0.03f);
         Assert.True(car.Wheels[3].GetGroundHit(out WheelHit drive));
-        Assert.InRange(drive.ForwardSlip, -0.02f, 0.001f); // grip to spare: no wheelspin
+
+        // Each driven tyre passes 0.62 of its load: the default forward curve has that at a slip of about 0.15.
+        Assert.InRange(drive.ForwardSlip, -0.19f, -0.12f);
+        Assert.Equal(rolling * (1f - drive.ForwardSlip), car.Wheels[3].Rpm, rolling * 0.01f);
 
         car.Drive(0f, 3000f);
         float start = car.Body.Position.Z;
@@ -207,6 +209,23 @@ public class WheelTests
     }
 
     [Fact]
+    public void CarParkedAcrossASlopeDoesNotCreepDownIt()
+    {
+        var f = new PhysicsFixture(0.0125f);
+        f.World.AllowSleeping = false; // sleep would hide a creep
+        var ramp = f.StaticBox("Ramp", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        ramp.Transform.Rotation = Rotation.Euler(0f, 0f, 12f);
+        f.Steps(1);
+        TestCar car = f.Car(new Vector3(0f, 1f, 0f));
+        car.Body.Transform.Rotation = Rotation.Euler(0f, 0f, 12f);
+        car.Drive(0f, 1500f);
+        f.Seconds(2f);
+        Vector3 parked = car.Body.Position;
+        f.Seconds(4f);
+        Assert.True(Vector3.Distance(parked, car.Body.Position) < 0.01f, "crept " + Vector3.Distance(parked, car.Body.Position));
+    }
+
+    [Fact]
     public void WheelsStopWorkingWithCollisionDetectionOrWhenDisabled()
     {
         var f = new PhysicsFixture();
@@ -284,5 +303,45 @@ public class WheelTests
         Assert.True(c.Evaluate(0.35f) < 1f && c.Evaluate(0.35f) > 0.75f);
         c.Stiffness = 2f;
         Assert.Equal(2f, c.Evaluate(0.2f), 4);
+    }
+
+    [Fact]
+    public void BelowItsPeakATyreSlipsInProportionToItsSideLoadAndPastItSlides()
+    {
+        // Side pushes as a share of the car's weight; the default sideways curve gives 1 of grip per 0.1 of slip
+        // at first, bending over to its peak of 1 at 0.2.
+        float[] shares = { 0.1f, 0.25f, 1.3f };
+        var slip = new float[shares.Length];
+        var drift = new float[shares.Length];
+        bool grounded = true;
+        for (int c = 0; c < shares.Length; c++)
+        {
+            var f = new PhysicsFixture(0.0125f);
+            f.Ground();
+            TestCar car = f.Car(new Vector3(0f, 0.7f, 0f));
+            f.Seconds(0.5f);
+            car.Body.Velocity = new Vector3(0f, 0f, 15f);
+            Vector3 push = new(shares[c] * car.Body.Mass * 9.81f, 0f, 0f);
+            for (int i = 0; i < (int)(1.5f / f.Dt); i++)
+            {
+                car.Body.AddForce(push);
+                f.Steps(1);
+            }
+
+            foreach (WheelCollider w in car.Wheels)
+            {
+                grounded &= w.GetGroundHit(out WheelHit hit);
+                slip[c] += MathF.Abs(hit.SidewaysSlip) / car.Wheels.Length;
+            }
+
+            drift[c] = car.Body.Velocity.X / MathF.Max(car.Body.Velocity.Z, 1f);
+        }
+
+        Assert.InRange(slip[0], 0.007f, 0.014f);
+        Assert.InRange(slip[1] / slip[0], 2.4f, 3.6f);
+        Assert.InRange(drift[1], 0.02f, 0.06f);
+        Assert.True(slip[2] > 0.2f, "past the peak the tyres slide: slip " + slip[2]);
+        Assert.True(drift[2] > 0.3f, "past the peak the car is pushed aside: " + drift[2]);
+        Assert.True(grounded, "a wheel left the ground");
     }
 }
