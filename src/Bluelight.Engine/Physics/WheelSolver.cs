@@ -19,6 +19,10 @@ internal static class WheelSolver
     private const int Sweeps = 4;
     private const float SlipFloor = 1f;
 
+    // Below this rolling speed (m/s) a tyre holds firm, fully soft from twice it: at walking pace a slip
+    // speed means nothing, and a stopped or parking car must not creep.
+    private const float HoldSpeed = 2f;
+
     public static bool WantsToWake(Rigidbody rb)
     {
         List<WheelCollider> wheels = rb.Wheels;
@@ -318,7 +322,7 @@ internal static class WheelSolver
 
     /// <summary>
     /// How far each tread gives way per unit impulse: the slip the curve asks for at the load, as a
-    /// speed. It fades out with the rolling speed, so a car at rest is held firm and does not creep.
+    /// speed. It fades out at walking pace, so a car at rest or parking is held firm and does not creep.
     /// </summary>
     private static void Compliance(WheelCollider wheel, Vector3 vr, float spin)
     {
@@ -326,7 +330,8 @@ internal static class WheelSolver
         float speed = MathF.Abs(vLong);
         float denom = Math.Max(speed, SlipFloor);
         float jn = wheel.NormalImpulse;
-        if (jn <= 0f || speed <= 0f)
+        float hold = Math.Clamp((speed - HoldSpeed) / HoldSpeed, 0f, 1f);
+        if (jn <= 0f || hold <= 0f)
         {
             wheel.ForwardCompliance = wheel.SideCompliance = 0f;
             return;
@@ -334,8 +339,8 @@ internal static class WheelSolver
 
         float kf = wheel.ForwardFriction.GripPerSlip((vLong - (spin * wheel.Radius)) / denom);
         float ks = wheel.SidewaysFriction.GripPerSlip(Vector3.Dot(vr, wheel.Side) / denom);
-        wheel.ForwardCompliance = kf > 0f ? speed / (kf * jn) : 0f;
-        wheel.SideCompliance = ks > 0f ? speed / (ks * jn) : 0f;
+        wheel.ForwardCompliance = kf > 0f ? hold * speed / (kf * jn) : 0f;
+        wheel.SideCompliance = ks > 0f ? hold * speed / (ks * jn) : 0f;
     }
 
     /// <summary>Brake and spin damping hold the wheel's spin towards zero, within their torque.</summary>
