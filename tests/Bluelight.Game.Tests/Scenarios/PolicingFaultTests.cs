@@ -144,8 +144,15 @@ public class PolicingFaultTests
         // With the siren still on, another car asked nearer by flees: the first one drives on and can open no stop.
         TrafficCar runner = DrivingCar(h, awayFrom: stopping);
         PolicingTargets.SetDriver(runner, "runner");
-        PolicingTargets.PlaceNear(h.Session, runner, 0f, -9f, 0f);
-        Assert.True(h.RunUntil(() => amg.isActiveChase, 5f), "the runner never fled");
+
+        // The patrol car keeps behind it until the siren's next request reaches it.
+        for (int i = 0; i < 12 && !amg.isActiveChase; i++)
+        {
+            PolicingTargets.PlaceNear(h.Session, runner, 0f, -9f, 0f);
+            h.RunUntil(() => amg.isActiveChase, 0.5f);
+        }
+
+        Assert.True(amg.isActiveChase, "the runner never fled");
         Assert.False(stopping.isPulledOver);
         Assert.False(amg.ANPRArrestArea!.GameObject.ActiveSelf);
         Assert.Null(amg.ANPRReceivedDriverData);
