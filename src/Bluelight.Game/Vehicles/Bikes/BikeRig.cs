@@ -99,6 +99,8 @@ public static class BikeRig
             w.Collider!.Center = new Vector3(0f, wheels.Setting.Distance * 0.5f, 0f);
             w.Collider.TargetPosition = 0.5f;
             w.Collider.WheelDampingRate = 0.2f;
+            w.Collider.ForwardFriction = w.Collider.ForwardFriction with { ExtremumSlip = TyreRollingPeakSlip };
+            w.Collider.SidewaysFriction = w.Collider.SidewaysFriction with { ExtremumSlip = TyreSidePeakSlip };
         }
 
         AddRider(parts, control);
@@ -113,6 +115,15 @@ public static class BikeRig
 
     /// <summary>Tyre friction stiffness: a road tyre's grip on our friction curves.</summary>
     public const float TyreGrip = 1.5f;
+
+    /// <summary>
+    /// Slip at the rolling curve's peak. The controller's own curves peak at 0.4 and 0.2; our tyres give way
+    /// below their peak, and on those a bike lost a tenth of its pace and a third of its cornering.
+    /// </summary>
+    public const float TyreRollingPeakSlip = 0.04f;
+
+    /// <summary>Slip at the sideways curve's peak (see <see cref="TyreRollingPeakSlip"/>).</summary>
+    public const float TyreSidePeakSlip = 0.05f;
 
     /// <summary>Air drag; the engine's falling efficiency near the red line sets the top speed.</summary>
     public static float DragFor(PoliceVehicleProfile profile) => 600f / (profile.Mass * profile.TopSpeed * profile.TopSpeed) * profile.TopSpeed;
