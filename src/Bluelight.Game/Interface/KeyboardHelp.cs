@@ -15,7 +15,7 @@ public static class KeyboardHelp
     {
         new("W / Up", "accelerate", "highlight the option above"),
         new("S / Down", "brake, then reverse", "highlight the option below"),
-        new("A, D / Left, Right", "steer", "Left, Right: previous, next option; garage: previous, next vehicle"),
+        new("A, D / Left, Right", "steer", "Left, Right: previous, next option or vehicle"),
         new("Space", "handbrake", ""),
         new("N", "nitro (where fitted)", ""),
         new("Left/Right Shift", "motorbike: lean back (wheelie; nose up in the air)", ""),

@@ -53,12 +53,12 @@ public static class PopupLayer
     // Three columns side by side (keys, in play, in menus); same size, no wrapping, so their lines stay in step.
     private static void BuildTable(GameObject panel, MessagePopupManager popup)
     {
-        Widget table = UiKit.Box(panel, "Table", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(940f, 400f));
+        Widget table = UiKit.Box(panel, "Table", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(970f, 400f));
         (float X, float Width, TextAnchor Align)[] columns =
         {
-            (0f, 210f, TextAnchor.UpperRight),
-            (240f, 370f, TextAnchor.UpperLeft),
-            (620f, 320f, TextAnchor.UpperLeft),
+            (0f, 160f, TextAnchor.UpperRight),
+            (185f, 370f, TextAnchor.UpperLeft),
+            (580f, 390f, TextAnchor.UpperLeft),
         };
         popup.TXT_tableColumns = new Text?[columns.Length];
         for (int i = 0; i < columns.Length; i++)
