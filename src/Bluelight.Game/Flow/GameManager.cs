@@ -29,6 +29,7 @@ public class GameManager : Behaviour
 
     private Coroutine? _sirenWarning;
     private Coroutine? _levelEntry;
+    private LevelTraffic? _levelTraffic;
     private float _masterVolumeDb;
 
     /// <summary>The master mixer; its "MasterVolume" is the mute switch.</summary>
@@ -596,23 +597,38 @@ public class GameManager : Behaviour
     {
         ScreenManager? screens = ScreenManager.Instance;
         screens?.SetScreen(ScreenManager.ScreenType.Loading, true);
-        yield return new WaitForSecondsRealtime(0.5f);
-        yield return new WaitForSecondsRealtime(0.5f);
+
+        // The map may still be going up behind the loading screen; traffic and placement need it whole. The
+        // traffic is made a slice a frame during the screen's least time (two half seconds, then eleven frames).
+        IFlowMap? map = ActiveMapID >= 0 && ActiveMapID < MapObjects.Count ? MapObjects[ActiveMapID].GetComponent<IFlowMap>() : null;
+        LevelTraffic traffic = _levelTraffic ??= new LevelTraffic(this);
+        traffic.Reset(ActiveMapID);
+        for (int half = 0; half < 2; half++)
+        {
+            double until = Time.UnscaledTimeD + 0.5;
+            while (Time.UnscaledTimeD < until)
+            {
+                if (map == null || map.IsReady)
+                {
+                    traffic.Step();
+                }
+
+                yield return null;
+            }
+        }
+
         yield return null;
         for (int i = 0; i < 10; i++)
         {
             yield return new WaitForEndOfFrame();
         }
 
-        // The map may still be going up behind the loading screen; traffic and placement need it whole.
-        IFlowMap? map = ActiveMapID >= 0 && ActiveMapID < MapObjects.Count ? MapObjects[ActiveMapID].GetComponent<IFlowMap>() : null;
         while (map != null && !map.IsReady)
         {
             yield return null;
         }
 
-        PrefillTraffic();
-        CityTrafficMG?.PlaceTraffic(ActiveMapID);
+        traffic.Finish();
         yield return new WaitForEndOfFrame();
 
         TimeSinceLevelEnter = 0f;
@@ -655,46 +671,6 @@ public class GameManager : Behaviour
         }
 
         return AskControlSelectionFirstLaunch && SaveDataManager.Instance?.PlayerAnalytics.HasSelectedControls == false;
-    }
-
-    private void PrefillTraffic()
-    {
-        if (TrafficMG == null)
-        {
-            return;
-        }
-
-        int wanted = ActiveMapID switch
-        {
-            0 => 100,
-            1 => 300,
-            _ => 0,
-        };
-
-        // An entry straight after another (no clean-up between) must not add to the old traffic.
-        if (TrafficMG.TotalAIVehicles > 0)
-        {
-            TrafficMG.DespawnAllTraffic();
-        }
-
-        TrafficMG.SetActiveMap(ActiveMapID);
-        TrafficMG.SetActiveVehicle(VehMG?.ActiveContainer);
-        if (ActiveMapID >= 0 && ActiveMapID < SpawnPositions.Count)
-        {
-            TrafficMG.SetObserverPosition(SpawnPositions[ActiveMapID].Position);
-        }
-
-        // Failed attempts are repeated, but a map that cannot hold that many must not hang the entry.
-        int attempts = wanted * Math.Max(1, TrafficAttemptsPerVehicle);
-        while (TrafficMG.TotalAIVehicles < wanted && attempts-- > 0)
-        {
-            TrafficMG.SpawnRandomTrafficVehicle(-1, -1);
-        }
-
-        if (TrafficMG.TotalAIVehicles < wanted)
-        {
-            Debug.LogWarning("Traffic pre-fill stopped at " + TrafficMG.TotalAIVehicles + " of " + wanted + " vehicles.");
-        }
     }
 
     private void PlaceAtSpawn(Transform? container)

@@ -65,6 +65,8 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
     private Vector3 _lastPlayer;
     private Vector3 _travel = Vector3.UnitZ;
     private Camera? _camera;
+    private MapLayout? _networkFor;
+    private Task? _network;
 
     // While the level starts: the road straight ahead of the spawn stays free, so the player sets off unhindered.
     private bool _keepClear;
@@ -133,6 +135,39 @@ public sealed class TrafficSpawner : Behaviour, IFlowCityTraffic
 
         _nextCheck = Time.Time + CheckInterval;
         HandToPolicing();
+    }
+
+    /// <summary>
+    /// Makes one more car of the map's pool a call; the map's network is worked out on a worker meanwhile (it is
+    /// pure: the roads in, paths out), so <see cref="PlaceTraffic"/> finds both ready.
+    /// </summary>
+    public bool PrepareTraffic(int mapId)
+    {
+        MapLayout layout = MapCatalog.Get(mapId);
+        if (_networkFor != layout)
+        {
+            _networkFor = layout;
+            _network = Task.Run(() =>
+            {
+                try
+                {
+                    TrafficNetworkBuilder.For(layout);
+                }
+                catch (Exception)
+                {
+                    // PlaceTraffic builds it again on the main thread and reports what went wrong there.
+                }
+            });
+        }
+
+        int wanted = CarsPerMap[Math.Clamp(mapId, 0, CarsPerMap.Length - 1)];
+        if (_pool.Count < wanted)
+        {
+            EnsurePool(_pool.Count + 1);
+            return false;
+        }
+
+        return _network == null || _network.IsCompleted;
     }
 
     public void ClearTraffic()

@@ -6,6 +6,12 @@ public interface IFlowCityTraffic
     /// <summary>Puts the map's traffic on its roads (at the level entry, before the player is placed).</summary>
     void PlaceTraffic(int mapId);
 
+    /// <summary>
+    /// One slice of the work <see cref="PlaceTraffic"/> would otherwise do at once, done while the loading screen
+    /// shows; true once nothing is left.
+    /// </summary>
+    bool PrepareTraffic(int mapId) => true;
+
     /// <summary>Takes every traffic car off the roads (the level ends).</summary>
     void ClearTraffic();
 }
