@@ -19,12 +19,18 @@ public static class ControllerLayouts
 
     public const string RightTriggerAxis = "Trigger_Right";
 
+    /// <summary>
+    /// The full map's button: pressing the right stick. Nothing else reads that stick, in play or in menus (the
+    /// face buttons, bumpers, triggers, d-pad, start and back all have a job already).
+    /// </summary>
+    public const string MapButton = "right_stick";
+
     /// <summary>Every reference name the queries read.</summary>
     public static readonly string[] ReferenceNames =
     [
         "btn_bottom", "btn_left", "btn_right", "btn_top", "btn_start", "btn_select",
         "left_bumper", "right_bumper", "left_trigger", "right_trigger",
-        "dpad_up", "dpad_down", "dpad_left", "dpad_right",
+        "dpad_up", "dpad_down", "dpad_left", "dpad_right", MapButton,
         "left_analog_horizontal", "left_analog_vertical",
     ];
 
@@ -70,6 +76,9 @@ public static class ControllerLayouts
             Button("dpad_down", [KeyCode.DownArrow, KeyCode.S], KeyCode.JoystickDpadDown),
             Button("dpad_left", [KeyCode.LeftArrow, KeyCode.A], KeyCode.JoystickDpadLeft),
             Button("dpad_right", [KeyCode.RightArrow, KeyCode.D], KeyCode.JoystickDpadRight),
+
+            // M keeps its own check in the map, so the keyboard column stays empty.
+            Button(MapButton, [], KeyCode.JoystickRightStick),
 
             // Sticks only: a smoothed key axis here would step a menu several times per press.
             Axis("left_analog_horizontal", "Joystick_LeftX"),

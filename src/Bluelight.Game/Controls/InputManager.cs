@@ -98,6 +98,8 @@ public class InputManager : Behaviour
 
     public bool LastRightBumperButton;
 
+    public bool LastMapButton;
+
     /// <summary>Television build override; null follows the game manager.</summary>
     public bool? IsAndroidTVBuild;
 
@@ -676,6 +678,9 @@ public class InputManager : Behaviour
     public bool GetLeftBumperButton() => Edge("left_bumper", ref LastLeftBumperButton);
 
     public bool GetRightBumperButton() => Edge("right_bumper", ref LastRightBumperButton);
+
+    /// <summary>The pad's full-map button was pressed this frame.</summary>
+    public bool GetMapButton() => Edge(ControllerLayouts.MapButton, ref LastMapButton);
 
     private bool Edge(string refName, ref bool last)
     {

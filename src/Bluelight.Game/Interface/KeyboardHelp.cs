@@ -5,7 +5,8 @@ namespace Bluelight.Game.Interface;
 
 /// <summary>
 /// The keyboard's keys, in one table: the help popup (H) shows it and the README's controls table
-/// lists the same rows. A new key is one more row here.
+/// lists the same rows. A new key is one more row here; a pad button that has no key's twin in the
+/// button map is named beside its key.
 /// </summary>
 public static class KeyboardHelp
 {
@@ -23,7 +24,7 @@ public static class KeyboardHelp
         new("Q or C", "next siren (stinger, wail, yelp, off)", ""),
         new("V", "next camera angle", ""),
         new("E", "number-plate scanner on/off", ""),
-        new("M", "full map open/close (paused)", ""),
+        new("M / pad: right stick press", "full map open/close (paused)", ""),
         new("A / T / R", "stop dialog: arrest / ticket / release", ""),
         new("D", "stop dialog: police database open/close", ""),
         new("Escape", "pause menu (muted); back", "back; quit dialog on the main menu"),

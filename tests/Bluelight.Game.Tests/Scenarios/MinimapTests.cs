@@ -172,6 +172,31 @@ public class MinimapTests
         Assert.False(gm.IsPaused);
     }
 
+    [Fact]
+    public void The_pad_map_button_opens_and_closes_the_full_map_like_M_but_not_over_the_pause_menu()
+    {
+        using GameHarness h = OnMap(seed: 13);
+        GameManager gm = h.Context.Game;
+        h.Play("0 pad_connect Xbox Wireless Controller\n0.2 pad_press right_stick\n0.4 dump x.json\n");
+        Assert.True(h.RunScript(2f));
+        Assert.True(Map.IsFullMapOpen);
+        Assert.True(gm.IsPaused);
+        Assert.Contains("\"scriptErrors\": []", h.Dump());
+
+        h.Play("0 pad_press right_stick\n");
+        Assert.True(h.RunScript(1f));
+        h.RunFrames(2);
+        Assert.False(Map.IsFullMapOpen);
+        Assert.False(gm.IsPaused);
+
+        // The back button pauses; the map button then leaves the pause menu alone.
+        h.Play("0 pad_press btn_select\n0.3 pad_press right_stick\n");
+        Assert.True(h.RunScript(1f));
+        h.RunFrames(2);
+        Assert.True(gm.IsPaused);
+        Assert.False(Map.IsFullMapOpen);
+    }
+
     private static MinimapBlipKind KindOnFullMap(TrafficCar car)
     {
         MinimapLayer full = Map.Full!;

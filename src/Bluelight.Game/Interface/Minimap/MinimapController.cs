@@ -3,6 +3,7 @@ using Bluelight.Engine.Input;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
 using Bluelight.Engine.UI;
+using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Hooks;
 using Bluelight.Game.Policing;
@@ -15,8 +16,9 @@ namespace Bluelight.Game.Interface.Minimap;
 /// <summary>
 /// Runs the maps. The corner map turns with the player's heading over the ground picture, with the scanned cars,
 /// the stopped car and, in a chase, the runner and the route it is driving; it stays out of the way of menus,
-/// popups, the stop dialog and the pause, and the settings can hide it. M (or a tap on the corner map) opens the
-/// full map, north up, with the same layers, and the game pauses until M, the back key or CLOSE shuts it.
+/// popups, the stop dialog and the pause, and the settings can hide it. M or the pad's map button (or a tap on the
+/// corner map) opens the full map, north up, with the same layers, and the game pauses until M or that button again,
+/// the back key or CLOSE shuts it.
 /// </summary>
 public sealed class MinimapController : Behaviour, IFlowMinimap
 {
@@ -93,7 +95,9 @@ public sealed class MinimapController : Behaviour, IFlowMinimap
         ScreenManager? screens = ScreenManager.Instance;
         InputState? input = Scene.Services.Get<InputState>();
         bool ingame = gm != null && screens != null && screens.IsIngame() && !screens.isOnLoading;
-        bool pressed = input != null && input.GetKeyDown(MapKey);
+        // The pad's button is read every frame, so its edge is never stale.
+        bool padPressed = InputManager.Instance?.GetMapButton() ?? false;
+        bool pressed = padPressed || (input != null && input.GetKeyDown(MapKey));
         if (IsFullMapOpen)
         {
             // Something else took the screen or ended the pause: the map goes, and leaves the pause to whoever has it.
