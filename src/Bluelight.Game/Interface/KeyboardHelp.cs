@@ -24,7 +24,7 @@ public static class KeyboardHelp
         new("Q or C", "next siren (stinger, wail, yelp, off)", ""),
         new("V", "next camera angle", ""),
         new("E", "number-plate scanner on/off", ""),
-        new("M / pad: right stick press", "full map open/close (paused)", ""),
+        new("M / right stick press", "full map open/close (paused)", ""),
         new("A / T / R", "stop dialog: arrest / ticket / release", ""),
         new("D", "stop dialog: police database open/close", ""),
         new("Escape", "pause menu (muted); back", "back; quit dialog on the main menu"),
