@@ -17,6 +17,7 @@ public static class SkyDump
             w.WriteString("phase", cycle.Phase.ToString());
             w.WriteNumber("daylight", Math.Round(cycle.Daylight, 3));
             w.WriteBoolean("lightsOn", cycle.LightsOn);
+            w.WriteNumber("trafficPools", TrafficLampPools.Of(scene)?.LitCars ?? 0);
             w.WriteBoolean("running", cycle.Clock.IsRunning);
             w.WriteNumber("setting", cycle.TimeOfDaySetting);
             if (cycle.Clock.HeldHour is float held)

@@ -60,6 +60,7 @@ public static class GameSceneBuilder
         DeviceTierManager tiers = managers.CreateChild("DeviceTierManager").AddComponent<DeviceTierManager>();
         tiers.ForcedTier = options.GraphicsTier;
         managers.CreateChild("DayNightCycle").AddComponent<Sky.DayNightCycle>();
+        scene.CreateObject("TrafficLampPools").AddComponent<Sky.TrafficLampPools>();
 
         SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
         SoundManager sound = managers.CreateChild("SoundManager").AddComponent<SoundManager>();

@@ -13,15 +13,7 @@ namespace Bluelight.Game.World.Sky;
 /// </summary>
 public sealed class VehicleNightLamps : Behaviour
 {
-    public const float BeamLength = 19f;
-
-    private static readonly Material s_beamMaterial = new("Lamp beams", Color.White)
-    {
-        Unlit = true,
-        Transparent = true,
-        DoubleSided = true,
-        Shader = ShaderKind.Cheap,
-    };
+    public const float BeamLength = LampPoolShape.BeamLength;
 
     public GameObject? Beams;
 
@@ -48,7 +40,7 @@ public sealed class VehicleNightLamps : Behaviour
         beams.Layer = model.Layer;
         MeshRenderer r = beams.AddComponent<MeshRenderer>();
         r.Mesh = BeamMesh(front, p.Width, parts.Profile.Name);
-        r.Material = s_beamMaterial;
+        r.Material = LampPoolShape.Material;
         beams.SetActive(false);
 
         Light head = Lamp(model, "HeadLampLight", new Vector3(0f, 0.9f, front + 6f), new Color(1f, 0.93f, 0.8f), 15f, 1.5f);
@@ -100,47 +92,13 @@ public sealed class VehicleNightLamps : Behaviour
     // The beam widens and fades along the road, its sides fading out; the tail glow is a short red fan.
     private static Mesh BeamMesh(float front, float width, string name)
     {
-        var b = new MeshBuilder();
-        const float y = 0.06f;
-        // Brightest a few metres ahead, where the lamps meet the road; seen from behind the car it reads as a pool, not a column.
-        Span<float> zs = stackalloc float[] { front + 0.5f, front + 5f, front + 11f, front + BeamLength };
-        Span<float> halfWidths = stackalloc float[] { width * 0.7f, width * 1.3f, width * 1.9f, width * 2.4f };
-        Span<byte> alphas = stackalloc byte[] { 70, 100, 44, 0 };
-        Row(b, zs, halfWidths, alphas, y, new Color32(255, 228, 166, 255));
-
-        Span<float> tz = stackalloc float[] { -front - 0.1f, -front - 1.4f, -front - 3.2f };
-        Span<float> tw = stackalloc float[] { width * 0.45f, width * 0.6f, width * 0.75f };
-        Span<byte> ta = stackalloc byte[] { 70, 36, 0 };
-        Row(b, tz, tw, ta, y, new Color32(255, 36, 24, 255));
-        Mesh mesh = b.ToMesh(name + " Night Beams");
-        return mesh;
-    }
-
-    private static void Row(MeshBuilder b, ReadOnlySpan<float> zs, ReadOnlySpan<float> halfWidths, ReadOnlySpan<byte> alphas, float y, Color32 colour)
-    {
-        // Five columns across: clear at the sides, nearly full a little inside them, so the edge is soft but close.
-        ReadOnlySpan<float> across = [-1f, -0.6f, 0f, 0.6f, 1f];
-        ReadOnlySpan<float> share = [0f, 0.85f, 1f, 0.85f, 0f];
-        int first = b.VertexCount;
-        for (int i = 0; i < zs.Length; i++)
-        {
-            for (int k = 0; k < across.Length; k++)
-            {
-                var c = new Color32(colour.R, colour.G, colour.B, (byte)(alphas[i] * share[k]));
-                b.AddVertex(new Vector3(across[k] * halfWidths[i], y, zs[i]), Vector3.UnitY, c, Vector2.Zero);
-            }
-        }
-
-        int w = across.Length;
-        for (int i = 0; i + 1 < zs.Length; i++)
-        {
-            int a = first + (i * w);
-            int n = a + w;
-            for (int k = 0; k + 1 < w; k++)
-            {
-                b.AddTriangleIndices(a + k, n + k, n + k + 1);
-                b.AddTriangleIndices(a + k, n + k + 1, a + k + 1);
-            }
-        }
+        var points = new Vector3[LampPoolShape.VertexCount];
+        var colours = new Color32[LampPoolShape.VertexCount];
+        var normals = new Vector3[LampPoolShape.VertexCount];
+        Array.Fill(normals, Vector3.UnitY);
+        var indices = new int[LampPoolShape.IndexCount];
+        LampPoolShape.Write(points, colours, front, width, 1f);
+        LampPoolShape.WriteIndices(indices, 0);
+        return new Mesh(name + " Night Beams", points, normals, colours, null, indices);
     }
 }
