@@ -32,10 +32,15 @@ public class TrafficLampPoolsTests
         Assert.True(AllocationMeter.Over(h, 120, out _) == 0 || AllocationMeter.Over(h, 120, out _) == 0, "rewriting the pools allocates");
 
         // Behind a lane vehicle on its road: the lane traffic there is lit too.
-        CarData lane = TrafficLaneManager.Instance!.CarObjects.First(c => c.LaneRecord != null && c.IsOnRoad && c.VehicleObj.ActiveInHierarchy);
-        Transform lt = lane.VehicleObj.Transform;
-        Vector3 behind = lt.Position - (Vector3.Transform(Vector3.UnitZ, lt.Rotation) * 25f);
-        h.Play(string.Create(CultureInfo.InvariantCulture, $"0 place {behind.X} {behind.Z} {lt.EulerAngles.Y}\n"));
+        // (A parked one lies below the map, so its place is read off its lane.)
+        CarData lane = TrafficLaneManager.Instance!.CarObjects.First(c => c.LaneRecord != null && c.CurrentLane != null && c.IsOnRoad);
+        float progress = lane.LaneRecord!.VehicleProgress;
+        Vector3 at = lane.CurrentLane!.Bezier.GetPosition(progress, true);
+        Vector3 along = Vector3.Normalize(lane.CurrentLane.Bezier.GetPosition(Math.Min(1f, progress + 0.05f), true)
+            - lane.CurrentLane.Bezier.GetPosition(Math.Max(0f, progress - 0.05f), true));
+        Vector3 behind = at - (along * 25f);
+        float heading = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+        h.Play(string.Create(CultureInfo.InvariantCulture, $"0 place {behind.X} {behind.Z} {heading}\n"));
         Assert.True(h.RunScript(1f));
         h.RunSeconds(1.5f);
         Assert.Contains(LitAndChecked(h, pools), g => g.GetComponent<AICarHandler>() != null);
