@@ -11,8 +11,8 @@ namespace Bluelight.Game.World.Sky;
 /// <summary>
 /// The traffic's lamps on the road at night: the civilian cars nearest the camera get the patrol car's pool of light
 /// ahead and red glow behind, all in one mesh rewritten every frame (one draw call for the lot, no point lights, nothing
-/// made per frame), faded in with the dusk and out towards the edge of its reach. Lane vehicles their detail levels
-/// have parked out of sight get none.
+/// made per frame), faded in with the dusk and out towards the edge of its reach. Lane vehicles parked out of sight
+/// by their detail level get none.
 /// </summary>
 [ExecutionOrder(1100)]
 public sealed class TrafficLampPools : Behaviour
