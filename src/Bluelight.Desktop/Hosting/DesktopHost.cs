@@ -219,7 +219,7 @@ public sealed class DesktopHost
         int exit = 0;
         try
         {
-            Loop(scene, session, inputState, platform, capture, log, probe);
+            Loop(scene, session, inputState, platform, capture, log, probe, renderer);
         }
         catch (Exception e)
         {
@@ -255,7 +255,7 @@ public sealed class DesktopHost
         return exit;
     }
 
-    private void Loop(Scene scene, GameSession? session, InputState input, DesktopPlatform platform, RaylibScreenCapture capture, DebugLog log, StartupProbe? probe)
+    private void Loop(Scene scene, GameSession? session, InputState input, DesktopPlatform platform, RaylibScreenCapture capture, DebugLog log, StartupProbe? probe, SceneRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -269,6 +269,7 @@ public sealed class DesktopHost
         var benchSim = new List<double>();
         var benchDraw = new List<double>();
         var benchPresent = new List<double>();
+        var benchLoad = new DrawLoad();
         double renderMs = 0;
         Action? draw = scene.Render;
         scene.Render = () =>
@@ -282,7 +283,7 @@ public sealed class DesktopHost
         {
             if (bench != null && bench.Finished)
             {
-                Console.WriteLine(BenchLine(bench.Map, benchFrames, benchSim, benchDraw, benchPresent));
+                Console.WriteLine(BenchLine(bench.Map, benchFrames, benchSim, benchDraw, benchPresent) + benchLoad.Summary());
                 break;
             }
 
@@ -361,6 +362,7 @@ public sealed class DesktopHost
                 benchSim.Add(Math.Max(0.0, workMs - renderMs));
                 benchDraw.Add(renderMs);
                 benchPresent.Add(presentMs);
+                benchLoad.Add(renderer.DrawCalls, renderer.VerticesDrawn, renderer.TrianglesDrawn);
             }
 
             _workTimes.Add(workMs);

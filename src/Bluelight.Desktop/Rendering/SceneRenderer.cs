@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private WorldShader? _cheap;
     private WorldShader? _water;
     private bool _loaded;
+    private readonly MeshDrawer _drawer = new();
 
     /// <summary>Draw every material with the cheap shader (lowest tier or when the full one failed to build).</summary>
     public bool ForceCheapShader { get; set; }
@@ -39,6 +40,11 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture2D _target;
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices and triangles the last frame's 3D view sent (a software renderer transforms each on the calling thread).</summary>
+    public int VerticesDrawn { get; private set; }
+
+    public int TrianglesDrawn { get; private set; }
 
     /// <summary>CPU time of the last <see cref="Draw"/>, milliseconds (the GPU may still be busy).</summary>
     public double LastDrawMs { get; private set; }
@@ -107,6 +113,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _watch.Restart();
         DrawCalls = 0;
+        VerticesDrawn = 0;
+        TrianglesDrawn = 0;
         Camera? cam = RenderRegistry.Of(scene).MainCamera;
         if (!_loaded || cam == null || RenderSettings.Of(scene).WorldCovered)
         {
@@ -181,6 +189,7 @@ public sealed class SceneRenderer : IDisposable
     {
         EngineMaterial? last = null;
         WorldShader? lastShader = null;
+        _drawer.Begin();
         bool culling = true;
         for (int i = 0; i < items.Count; i++)
         {
@@ -199,7 +208,9 @@ public sealed class SceneRenderer : IDisposable
 
             if (!ReferenceEquals(it.Material, last) || shader != lastShader)
             {
-                shader.SetMaterial(it.Material, _textures.Get(it.Material.Texture));
+                Texture2D texture = _textures.Get(it.Material.Texture);
+                shader.SetMaterial(it.Material, texture);
+                _drawer.Use(shader.Shader, texture.Id, WorldShader.ToRl(it.Material.AlbedoColor));
                 last = it.Material;
                 lastShader = shader;
             }
@@ -223,11 +234,15 @@ public sealed class SceneRenderer : IDisposable
             List<RlMesh> parts = _meshes.Get(it.Mesh);
             for (int p = 0; p < parts.Count; p++)
             {
-                Raylib.DrawMesh(parts[p], shader.Material, model);
+                RlMesh part = parts[p];
+                _drawer.Draw(part, model);
                 DrawCalls++;
+                VerticesDrawn += part.VertexCount;
+                TrianglesDrawn += part.TriangleCount;
             }
         }
 
+        _drawer.End();
         if (!culling)
         {
             Rlgl.EnableBackfaceCulling();
