@@ -20,9 +20,11 @@ internal sealed class TriggerTracker
     private HashSet<TriggerPair> _cur = new();
 
     // Shapes of the moving bodies sorted by their boxes' low x, built once per step when a static trigger asks.
-    private static readonly Comparison<RigidBodyShape> ByMinX = static (a, b) => a.WorldBoundingBox.Min.X.CompareTo(b.WorldBoundingBox.Min.X);
-    private readonly List<RigidBodyShape> _moving = new();
-    private readonly List<float> _movingMinX = new();
+    // Sorted as float keys with the shapes alongside: a comparer that reads two boxes per comparison cost more
+    // than the rest of the trigger stage.
+    private RigidBodyShape[] _moving = Array.Empty<RigidBodyShape>();
+    private float[] _movingMinX = Array.Empty<float>();
+    private int _movingCount;
     private float _movingMaxWidth;
     private bool _movingBuilt;
     private List<Rigidbody>? _rigidbodies;
@@ -143,8 +145,8 @@ internal sealed class TriggerTracker
     private void BuildMoving()
     {
         _movingBuilt = true;
-        _moving.Clear();
-        _movingMinX.Clear();
+        Array.Clear(_moving, 0, _movingCount);
+        _movingCount = 0;
         _movingMaxWidth = 0f;
         List<Rigidbody>? bodies = _rigidbodies;
         if (bodies == null)
@@ -168,19 +170,29 @@ internal sealed class TriggerTracker
                 {
                     if (ReferenceEquals(shapes[s].RigidBody, e.Body))
                     {
-                        _moving.Add(shapes[s]);
+                        AddMoving(shapes[s]);
                     }
                 }
             }
         }
 
-        _moving.Sort(ByMinX);
-        for (int i = 0; i < _moving.Count; i++)
+        Array.Sort(_movingMinX, _moving, 0, _movingCount);
+    }
+
+    private void AddMoving(RigidBodyShape shape)
+    {
+        if (_movingCount == _moving.Length)
         {
-            JBoundingBox b = _moving[i].WorldBoundingBox;
-            _movingMinX.Add(b.Min.X);
-            _movingMaxWidth = Math.Max(_movingMaxWidth, b.Max.X - b.Min.X);
+            int size = Math.Max(64, _moving.Length * 2);
+            Array.Resize(ref _moving, size);
+            Array.Resize(ref _movingMinX, size);
         }
+
+        JBoundingBox b = shape.WorldBoundingBox;
+        _moving[_movingCount] = shape;
+        _movingMinX[_movingCount] = b.Min.X;
+        _movingCount++;
+        _movingMaxWidth = Math.Max(_movingMaxWidth, b.Max.X - b.Min.X);
     }
 
     private void CollectMoving(in JBoundingBox box)
@@ -191,7 +203,7 @@ internal sealed class TriggerTracker
         }
 
         float lo = box.Min.X - _movingMaxWidth - Slack, hi = box.Max.X + Slack;
-        int first = 0, last = _movingMinX.Count;
+        int first = 0, last = _movingCount;
         while (first < last)
         {
             int mid = (first + last) >> 1;
@@ -205,7 +217,7 @@ internal sealed class TriggerTracker
             }
         }
 
-        for (int i = first; i < _moving.Count && _movingMinX[i] <= hi; i++)
+        for (int i = first; i < _movingCount && _movingMinX[i] <= hi; i++)
         {
             JBoundingBox b = _moving[i].WorldBoundingBox;
             if (b.Max.X >= box.Min.X - Slack
