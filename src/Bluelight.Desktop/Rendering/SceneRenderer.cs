@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Stopwatch _watch = new();
     private WorldShader? _full;
     private WorldShader? _cheap;
+    private WorldShader? _cheapPlain;
     private WorldShader? _water;
     private bool _loaded;
     private readonly MeshDrawer _drawer = new();
@@ -57,6 +58,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _full = new WorldShader(ShaderSources.FullVertex, ShaderSources.FullFragment);
         _cheap = new WorldShader(ShaderSources.CheapVertex, ShaderSources.CheapFragment);
+        _cheapPlain = new WorldShader(ShaderSources.CheapPlainVertex, ShaderSources.CheapPlainFragment);
         _water = new WorldShader(WaterShaderSources.Vertex, WaterShaderSources.Fragment);
         if (!_full.IsValid)
         {
@@ -145,6 +147,10 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rlCam);
         _full?.SetFrame(_queue, settings);
         _cheap?.SetFrame(_queue, settings);
+        if (_cheapPlain != null && _cheapPlain.IsValid)
+        {
+            _cheapPlain.SetFrame(_queue, settings);
+        }
         if (_water != null && _water.IsValid)
         {
             // Water moves on the scene's clock, so it stands still while the game is paused.
@@ -181,9 +187,13 @@ public sealed class SceneRenderer : IDisposable
         _effects.Dispose();
         _full?.Dispose();
         _cheap?.Dispose();
+        _cheapPlain?.Dispose();
         _water?.Dispose();
         _loaded = false;
     }
+
+    // Untextured materials skip the texture read and its coordinates.
+    private WorldShader? CheapFor(EngineMaterial m) => m.Texture == null && _cheapPlain != null && _cheapPlain.IsValid ? _cheapPlain : _cheap;
 
     private void DrawItems(List<RenderItem> items)
     {
@@ -195,7 +205,7 @@ public sealed class SceneRenderer : IDisposable
         {
             RenderItem it = items[i];
             bool cheap = ForceCheapShader || it.Material.Shader == ShaderKind.Cheap || (CheapStaticWorld && it.IsStatic);
-            WorldShader? shader = it.Material.Water && _water != null && _water.IsValid ? _water : cheap ? _cheap : _full;
+            WorldShader? shader = it.Material.Water && _water != null && _water.IsValid ? _water : cheap ? CheapFor(it.Material) : _full;
             if (shader == null || !shader.IsValid)
             {
                 shader = _cheap != null && _cheap.IsValid ? _cheap : null;

@@ -1,6 +1,6 @@
 namespace Bluelight.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the two world shaders. Positions and directions are in raylib's space.</summary>
+/// <summary>GLSL 330 sources of the world shaders (full, cheap, cheap untextured). Positions and directions are in raylib's space.</summary>
 internal static class ShaderSources
 {
     public const string FullVertex = """
@@ -96,7 +96,9 @@ internal static class ShaderSources
         }
         """;
 
-    // Lit per vertex: sun and ambient only, fog per vertex; for software renderers and weak devices.
+    // Lit per vertex: sun and ambient only, fog per vertex; for software renderers and weak devices. The light is
+    // folded into the vertex colour so a triangle carries fewer values to interpolate: a software renderer sets
+    // each one up per triangle on the thread that submits.
     public const string CheapVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -115,19 +117,70 @@ internal static class ShaderSources
         uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
         out float fragFog;
         void main()
         {
             vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            fragLight = unlit > 0.5 ? vec3(1.0) : amb + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 light = unlit > 0.5 ? vec3(1.0) : amb + sunColor * max(dot(n, -sunDir), 0.0);
             float d = length(viewPos - wp) * fogDensity;
             fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The cheap shader for untextured materials (most of the world): no texture coordinates, no texture read.
+    public const string CheapPlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 light = unlit > 0.5 ? vec3(1.0) : amb + sunColor * max(dot(n, -sunDir), 0.0);
+            float d = length(viewPos - wp) * fogDensity;
+            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CheapPlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        vec3 softKnee(vec3 c)
+        {
+            vec3 over = max(c - 0.75, 0.0);
+            return min(c, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+        }
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 col = softKnee(base.rgb) + emission;
+            finalColor = vec4(mix(col, fogColor, fragFog), base.a);
         }
         """;
 
@@ -135,7 +188,6 @@ internal static class ShaderSources
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -151,7 +203,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 col = softKnee(base.rgb * fragLight) + emission;
+            vec3 col = softKnee(base.rgb) + emission;
             finalColor = vec4(mix(col, fogColor, fragFog), base.a);
         }
         """;
