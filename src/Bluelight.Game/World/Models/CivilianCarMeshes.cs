@@ -95,6 +95,14 @@ public sealed class CivilianCarMeshes
         return list.ToArray();
     }
 
+    // Past the distant step a lamp is under half a pixel on the lowest tier and the haze has most of it, while its
+    // draw still costs a call: the body is drawn alone from there.
+    private static Mesh FarOff(Mesh lamps)
+    {
+        lamps.SetLods(new MeshLod(DistantDetail, null));
+        return lamps;
+    }
+
     private static CivilianCarMeshes Create(CivilianCarProfile p, int paint, bool cheap)
     {
         var builder = new CivilianBodyBuilder(p, CivilianColours.Paint(p.Kind, paint), opaqueGlass: cheap);
@@ -114,7 +122,7 @@ public sealed class CivilianCarMeshes
             wheel.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(wheel, WheelCell, wheel.Name + " Near")), new MeshLod(FarDetail, null));
             glass.SetLods(new MeshLod(FarDetail, null));
             return new CivilianCarMeshes(p, body, glass,
-                ModelGeometry.Finish(builder.HeadLamps, name + " Head Lamps"), ModelGeometry.Finish(builder.TailLamps, name + " Tail Lamps"),
+                FarOff(ModelGeometry.Finish(builder.HeadLamps, name + " Head Lamps")), FarOff(ModelGeometry.Finish(builder.TailLamps, name + " Tail Lamps")),
                 ModelGeometry.Finish(builder.Hazards, name + " Hazards"), sign, wheel, builder.RearPlate);
         }
 
@@ -137,6 +145,6 @@ public sealed class CivilianCarMeshes
             new MeshLod(FarDetail, MeshSimplifier.Cluster(cheapBody, FarCell, cheapBody.Name + " Far", blendColours: true)),
             new MeshLod(DistantDetail, MeshSimplifier.Cluster(cheapBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)));
         return new CivilianCarMeshes(p, cheapBody, null,
-            ModelGeometry.Finish(builder.HeadLamps, name + " Cheap Lamps"), null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate);
+            FarOff(ModelGeometry.Finish(builder.HeadLamps, name + " Cheap Lamps")), null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate);
     }
 }

@@ -152,6 +152,31 @@ public class CivilianCarModelTests
         Assert.True(hazards.Enabled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_far_car_draws_its_body_alone_and_a_near_one_its_lamps_too(bool physical)
+    {
+        var scene = new Scene(1);
+        Camera cam = scene.CreateObject("cam").AddComponent<Camera>();
+        cam.FarClipPlane = 2000f;
+        cam.SetPixelSize(960, 540);
+        CivilianCarModel near = CivilianCarBuilder.Build(scene, null, CivilianCarKind.Saloon, 0, physical);
+        near.GameObject.Transform.Position = new Vector3(0f, 0f, 30f);
+        CivilianCarModel far = CivilianCarBuilder.Build(scene, null, CivilianCarKind.Saloon, 0, physical);
+        far.GameObject.Transform.Position = new Vector3(0f, 0f, CivilianCarMeshes.DistantDetail + 60f);
+        scene.Frame(0.02f);
+        var queue = new RenderQueue();
+        new RenderCollector().Collect(scene, cam, queue);
+
+        List<Material> At(float z) => queue.Opaque.Concat(queue.Transparent)
+            .Where(i => MathF.Abs(i.World.Translation.Z - z) < 10f).Select(i => i.Material).ToList();
+        List<Material> nearDraws = At(30f), farDraws = At(CivilianCarMeshes.DistantDetail + 60f);
+        Material lamps = physical ? CivilianCarMaterials.HeadLight : CivilianCarMaterials.Lamps;
+        Assert.Contains(lamps, nearDraws);
+        Assert.Equal(new[] { CivilianCarMaterials.Paint }, farDraws);
+    }
+
     [Fact]
     public void Plates_come_from_the_scene_random_in_one_format()
     {
