@@ -181,6 +181,16 @@ internal sealed class PhysicsDispatcher
         }
     }
 
+    /// <summary>Looks up the callbacks of every component on <paramref name="go"/> ahead of its first event.</summary>
+    public void Warm(GameObject go)
+    {
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            MaskOf(comps[i].GetType());
+        }
+    }
+
     private int MaskOf(Type t)
     {
         if (!_masks.TryGetValue(t, out int mask))

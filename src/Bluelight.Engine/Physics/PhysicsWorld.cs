@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<RigidBodyShape> _shapeBuffer = new();
     private readonly List<Collider> _colliderBuffer = new();
     private readonly List<Arbiter> _arbiterBuffer = new();
+    private readonly List<Collider> _unwarmed = new();
     private readonly List<IDynamicTreeProxy> _queryBuffer = new();
     private readonly uint[] _layerMasks = new uint[32];
     private readonly double[] _stageMs = new double[6];
@@ -295,6 +296,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
 
         c.World = this;
         c.Registered = true;
+        _unwarmed.Add(c);
         if (c is WheelCollider wheel)
         {
             _wheels.Add(wheel);
@@ -320,6 +322,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             return;
         }
+
+        _unwarmed.Remove(c);
 
         if (c is WheelCollider wheel)
         {
@@ -1051,6 +1055,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         RefreshLayerMasks();
         SyncStatics();
         ResolveWheels();
+        WarmCallbacks();
         SyncJoints();
         long t1 = Stopwatch.GetTimestamp();
         PushBodies(dt);
@@ -1125,6 +1130,32 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
                 c.StaticRotation = rot;
             }
         }
+    }
+
+    /// <summary>
+    /// The callbacks of a newly added collider's components are looked up (by reflection, once per type) before
+    /// its first contact, so a first hit in play does not pay for the lookup. By the step after it was added its object
+    /// has all its components.
+    /// </summary>
+    private void WarmCallbacks()
+    {
+        for (int i = 0; i < _unwarmed.Count; i++)
+        {
+            Collider c = _unwarmed[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            _dispatcher.Warm(c.GameObject);
+            Rigidbody? owner = c.AttachedRigidbody;
+            if (owner != null && owner.GameObject != c.GameObject)
+            {
+                _dispatcher.Warm(owner.GameObject);
+            }
+        }
+
+        _unwarmed.Clear();
     }
 
     /// <summary>Wheels find the rigid body above them (it may have been added after them).</summary>

@@ -201,6 +201,9 @@ public class CarDamage : Behaviour, IInstantiateAware
         }
     }
 
+    // The copies are made before play, so the first dent of a drive allocates nothing.
+    protected override void Start() => Prepare();
+
     // The velocity going into the step: a swept (continuous) contact can report the speed after it was stopped.
     protected override void FixedUpdate() => _stepStartVelocity = _body != null ? _body.Velocity : Vector3.Zero;
 
