@@ -1,4 +1,6 @@
 using System.Numerics;
+using Bluelight.Game.Flow;
+using Bluelight.Game.Vehicles;
 
 namespace Bluelight.Game.Traffic.Lanes;
 
@@ -164,6 +166,37 @@ public sealed partial class TrafficLaneManager
             }
 
             if (IsWithinLeftRight(dS, dE, LaneWidth, t, s, e))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A pulled-over car this near a patrol car at rest with its lights on makes it a stop, not a blockage.</summary>
+    public const float StopReach = 20f;
+
+    /// <summary>
+    /// Is the player at work on a stop: at rest, lights on, beside or behind a pulled-over car? Traffic held up by
+    /// it waits without the horn (a lane vehicle cannot leave its lane to pass); a player who merely stands in the
+    /// road is still honked at.
+    /// </summary>
+    private bool IsPlayerAtAStop()
+    {
+        GameManager? gm = GameManager.Instance;
+        VehicleManager? vm = VehicleManager.Instance;
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (gm == null || !gm.isSirenOn || vm == null || MathF.Abs(vm.GetSpeed()) > 3f || spawner == null || spawner.Scene != Scene)
+        {
+            return false;
+        }
+
+        IReadOnlyList<TrafficCar> cars = spawner.Cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            TrafficCar car = cars[i];
+            if (car.isPulledOver && car.GameObject.ActiveInHierarchy && _wrap.Distance(CachedPlayerPosition, car.Transform.Position) <= StopReach)
             {
                 return true;
             }

@@ -120,7 +120,7 @@ public sealed partial class TrafficLaneManager
         }
         else
         {
-            if (r.CalculationMode <= 1 && b == BlockageType.Player && r.TimeUntilHornCanBeUsedAgain <= 0f)
+            if (r.CalculationMode <= 1 && b == BlockageType.Player && !_playerAtStop && r.TimeUntilHornCanBeUsedAgain <= 0f)
             {
                 r.TimeUntilHornCanBeUsedAgain = Random.Range(1f, 5f);
                 if (c.HornAudio != null)

@@ -83,6 +83,9 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
     /// <summary>Horns sounded since the level began (for the dump).</summary>
     public int HornCount;
 
+    // Worked out once a frame: the player is at a stop, so no horn for being held up by the patrol car.
+    private bool _playerAtStop;
+
     /// <summary>Collisions that lane vehicles have reported (rams, pushes) since the game began.</summary>
     public int ContactEvents;
 
@@ -356,6 +359,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
             CachedActiveAIPosition = CachedActiveAIVehicle.Position;
         }
 
+        _playerAtStop = IsPlayerAtAStop();
         float dt = Time.DeltaTime;
         MapTrafficData data = ActiveMapTrafficData!;
         for (int r = 0; r < data.RoadCount; r++)

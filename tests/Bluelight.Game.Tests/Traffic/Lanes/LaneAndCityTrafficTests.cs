@@ -116,6 +116,54 @@ public class LaneAndCityTrafficTests
         Assert.False(scanned.VehicleObj.GetComponentInChildren<TrafficCarPrefs>() != null, "a lane vehicle carries a driver's card");
     }
 
+    [Fact]
+    public void Traffic_held_up_by_the_player_at_a_stop_waits_without_a_horn_and_honks_once_the_lights_go_off()
+    {
+        using GameHarness h = BothTraffics(seed: 71);
+        TrafficLaneManager m = TrafficLaneManager.Instance!;
+        (TrafficCar city, Lane lane, _) = CityCarOnLongLane(h, m, 45f, 40f);
+        PolicingTargets.SetDriver(city, "offender");
+        ScanFromBehind(h, city);
+        PullOver(h, city);
+
+        // The patrol car at rest in the lane just behind the parked car, lights on; a lane vehicle comes up behind.
+        float at = Progress(lane, city.Transform.Position) - (12f / lane.Bezier.GetLength(10));
+        Vector3 q = m.NearPlayer(lane.Bezier.GetPosition(at, true));
+        Vector3 d = lane.Bezier.GetVelocity(at);
+        Assert.True(VehiclePlacer.Place(h.Scene, q.X, q.Z, MathF.Atan2(d.X, d.Z) * (180f / MathF.PI)));
+        h.RunFrames(1);
+        Assert.True(h.Context.Game.isSirenOn);
+        float start = at - (40f / lane.Bezier.GetLength(10));
+        Assert.True(start > 0f, "the patrol car is too near its lane's start");
+        CarData lv = FarVehicle(m);
+        Assert.True(m.MoveVehicleTo(lv, lane, start));
+        int horns = m.HornCount;
+        bool waited = false;
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            h.RunFrames(1);
+            waited |= lv.LaneRecord!.LastBlockageReason == TrafficLaneManager.BlockageType.Player && lv.LaneRecord.VehicleSpeed <= 0.05f;
+        }
+
+        Assert.True(waited, "the lane vehicle was never held up by the patrol car");
+        Assert.True(city.isParked && city.isPulledOver);
+        Assert.Equal(horns, m.HornCount);
+        Assert.True(WrapDistance(h, lv) > 3f, "the lane vehicle drove into the patrol car");
+
+        // Lights off: the patrol car is now just in the way.
+        // Q steps through the siren tones to off.
+        for (int i = 0; i < 4 && h.Context.Game.isSirenOn; i++)
+        {
+            h.Press(KeyCode.Q);
+        }
+
+        Assert.False(h.Context.Game.isSirenOn);
+        Assert.True(h.RunUntil(() => m.HornCount > horns, 6f), "no horn for a patrol car blocking the road with its lights off");
+    }
+
+    private static float WrapDistance(GameHarness h, CarData lv)
+        => WorldWrap.Of(h.Scene).Distance(lv.LastTargetPosition, Bluelight.Game.Vehicles.VehicleManager.Instance!.ActiveContainer!.Position);
+
     private static GameHarness BothTraffics(int seed)
     {
         var h = new GameHarness(seed: seed, cityTraffic: true, laneTraffic: true);
