@@ -24,6 +24,9 @@ internal sealed class ContactTracker
 
     public int TouchingPairs => _prev.Count;
 
+    /// <summary>Contacts begun and collision events queued so far (each makes its own records).</summary>
+    public long Events { get; private set; }
+
     /// <summary>Called by Jitter during the step, once per new arbiter and body.</summary>
     public void OnBeginCollide(BodyEntry self, Arbiter arb)
     {
@@ -59,6 +62,7 @@ internal sealed class ContactTracker
             ContactsOnB = ReadContacts(ref cd, arb, flip, flip ? c1 : c2, flip ? c2 : c1),
         };
         _began[pair] = rec;
+        Events++;
     }
 
     /// <summary>Rebuilds the touching set from the dynamic bodies' arbiters and queues enters and exits.</summary>
@@ -158,13 +162,14 @@ internal sealed class ContactTracker
         _cur.Clear();
     }
 
-    private static void Queue(PhysicsDispatcher d, PhysicsEventKind kind, in ContactRecord rec)
+    private void Queue(PhysicsDispatcher d, PhysicsEventKind kind, in ContactRecord rec)
     {
         if (rec.ColliderA == null || rec.ColliderB == null)
         {
             return;
         }
 
+        Events++;
         d.Queue(new PhysicsEvent(kind, rec.ColliderA, rec.ColliderB, rec.RigidbodyA, rec.RigidbodyB, rec.RelativeVelocity, rec.ImpulseOnB, rec.ContactsOnB));
     }
 

@@ -184,6 +184,9 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>Body pairs touching after the last step, and trigger overlaps.</summary>
     public int ContactPairCount => _contacts.TouchingPairs;
 
+    /// <summary>Contacts begun and collision events sent since the world was made.</summary>
+    public long ContactEventCount => _contacts.Events;
+
     public int TriggerPairCount => _triggerTracker.OverlappingPairs;
 
     public LayerTable Layers => _scene.Layers;

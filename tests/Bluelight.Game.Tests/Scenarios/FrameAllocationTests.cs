@@ -79,7 +79,7 @@ public class FrameAllocationTests
 
     private static string? DriveWindow(GameHarness h, VehicleManager vehicles, Engine.UI.Text clock, ref int labelChanges, ref float peakSpeed)
     {
-        // Bodies in contact (the car meets a traffic car on the way) are an event with their own records, not steady
+        // Bodies in contact (the car meets a traffic car on the way) are an event with its own records, not steady
         // play; otherwise nothing on the map touches.
         Engine.Physics.PhysicsWorld physics = Engine.Physics.PhysicsWorld.Of(h.Scene);
         for (int frame = 0; frame < 300; frame++)
@@ -87,12 +87,13 @@ public class FrameAllocationTests
             string miles = vehicles.TXT_IngameMiles!.Value;
             string time = clock.Value;
             int touching = physics.ContactPairCount;
+            long events = physics.ContactEventCount;
             long allocated = AllocationMeter.Over(h, 1, out bool collected);
             bool milesChanged = !ReferenceEquals(miles, vehicles.TXT_IngameMiles.Value);
             bool changed = milesChanged || !ReferenceEquals(time, clock.Value);
             labelChanges += milesChanged ? 1 : 0;
             peakSpeed = Math.Max(peakSpeed, vehicles.GetSpeed());
-            bool touched = touching > 0 || physics.ContactPairCount > 0;
+            bool touched = touching > 0 || physics.ContactPairCount > 0 || physics.ContactEventCount != events;
             if (allocated != 0 && !collected && !touched && !(changed && allocated <= ReadOutBytes))
             {
                 return "frame " + frame + " of driving allocated " + allocated + " bytes";
