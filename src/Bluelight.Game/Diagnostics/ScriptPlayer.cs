@@ -198,6 +198,14 @@ public sealed class ScriptPlayer : IFrameHook
                 }
 
                 break;
+            case ScriptCommandKind.PlaceNear when c.Text == LaneTargets.Name:
+                Traffic.Lanes.CarData? laneCar = LaneTargets.Resolve(session);
+                if (laneCar == null || !LaneTargets.PlaceNear(session, laneCar, c.X1, c.Y1, c.Value))
+                {
+                    Fail(c, "place_near found no lane vehicle or no active vehicle");
+                }
+
+                break;
             case ScriptCommandKind.PlaceNear:
                 Traffic.TrafficCar? near = PolicingTargets.Resolve(session, c.Text);
                 if (near == null || !PolicingTargets.PlaceNear(session, near, c.X1, c.Y1, c.Value))

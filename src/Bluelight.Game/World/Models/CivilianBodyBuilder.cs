@@ -362,10 +362,14 @@ internal sealed class CivilianBodyBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             HeadLamps.AddBox(new Vector3(side * headX, headY, zF - 0.02f), headSize, CivilianColours.HeadLamp);
-            var ind = new Vector3(side * (headX + (headSize.X * 0.5f) + 0.05f), headY, zF - 0.035f);
-            var indSize = new Vector3(0.07f, headSize.Y * 0.8f, 0.08f);
-            Hazards.AddBox(ind, indSize, CivilianColours.Amber);
-            Body.AddBox(ind, indSize - new Vector3(0.004f, 0.004f, 0.004f), CivilianColours.AmberLens);
+            var ind = new Vector3(side * (headX + (headSize.X * 0.5f) + 0.065f), headY, zF - 0.035f);
+            var indSize = new Vector3(0.1f, headSize.Y, 0.08f);
+            AddIndicator(ind, indSize);
+
+            // A repeater on each front wing, so the flashers read from the side too.
+            float wingZ = zF - 0.45f;
+            var wing = new Vector3(side * (_s.HalfWidth(wingZ) + 0.008f), headY + 0.06f, wingZ);
+            AddIndicator(wing, new Vector3(0.02f, 0.06f, 0.16f));
         }
 
         bool tall = _p.Kind is CivilianCarKind.Hatchback or CivilianCarKind.Estate or CivilianCarKind.Van or CivilianCarKind.Pickup or CivilianCarKind.Bus;
@@ -387,10 +391,16 @@ internal sealed class CivilianBodyBuilder
             Vector3 ind = tall
                 ? new Vector3(side * tailX, tailY - (tailSize.Y * 0.5f) - 0.05f, tailZ - 0.002f)
                 : new Vector3(side * (tailX - (tailSize.X * 0.5f) - 0.05f), tailY, tailZ - 0.002f);
-            var indSize = new Vector3(tall ? tailSize.X : 0.08f, tall ? 0.08f : tailSize.Y, 0.06f);
-            Hazards.AddBox(ind, indSize, CivilianColours.Amber);
-            Body.AddBox(ind, indSize - new Vector3(0.004f, 0.004f, 0.004f), CivilianColours.AmberLens);
+            var indSize = new Vector3(tall ? tailSize.X : 0.1f, tall ? 0.1f : tailSize.Y, 0.06f);
+            AddIndicator(ind, indSize);
         }
+    }
+
+    // The lit flasher stands a little proud of its lens all round, so a blink reads at a distance.
+    private void AddIndicator(Vector3 at, Vector3 size)
+    {
+        Hazards.AddBox(at, size + new Vector3(0.02f, 0.02f, 0.01f), CivilianColours.Amber);
+        Body.AddBox(at, size - new Vector3(0.004f, 0.004f, 0.004f), CivilianColours.AmberLens);
     }
 
     private void AddDriver()

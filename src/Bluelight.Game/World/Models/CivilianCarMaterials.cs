@@ -26,8 +26,8 @@ public static class CivilianCarMaterials
     /// <summary>Tail lamps while braking: bright red.</summary>
     public static readonly Material BrakeLight = Lamp("CivilianBrakeLight", Color.White, new Color(1f, 0.06f, 0.04f), 2.2f);
 
-    /// <summary>Lit indicators (hazard flashers).</summary>
-    public static readonly Material Hazard = Lamp("CivilianHazard", Color.White, new Color(1f, 0.55f, 0.05f), 1.6f);
+    /// <summary>Lit indicators (hazard flashers): a glow that keeps the lens amber; more green would wash it to yellow.</summary>
+    public static readonly Material Hazard = Lamp("CivilianHazard", Color.White, new Color(1f, 0.25f, 0f), 0.45f);
 
     /// <summary>The bus's destination board.</summary>
     public static readonly Material Sign = Lamp("CivilianSign", Color.White, new Color(1f, 0.6f, 0.1f), 0.8f);

@@ -24,7 +24,7 @@ public static class CivilianColours
     public static readonly Color32 BedFloor = new(44, 42, 40);
     public static readonly Color32 HeadLamp = new(255, 250, 226);
     public static readonly Color32 TailLamp = new(220, 24, 20);
-    public static readonly Color32 Amber = new(255, 150, 20);
+    public static readonly Color32 Amber = new(255, 128, 0);
     public static readonly Color32 Sign = new(255, 170, 30);
 
     private static readonly Color32[] CarPaints =

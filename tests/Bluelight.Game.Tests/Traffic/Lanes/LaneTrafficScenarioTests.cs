@@ -133,7 +133,20 @@ public class LaneTrafficScenarioTests
         Assert.True(body.Velocity.Length() > before * 0.85f, "player slowed from " + before + " to " + body.Velocity.Length());
         Lane knockedFrom = car.CurrentLane!;
         float kept = car.LaneRecord!.VehicleProgress;
-        h.RunSeconds(1f);
+
+        // The flashers blink: the lit lenses are on the car and gone again in turn, about twice a second.
+        Transform lit = car.CarHandler.HazardLights_Enabled!;
+        bool wasShown = IsShown(lit, car), sawOn = wasShown, sawOff = !wasShown;
+        int switches = 0;
+        for (int f = 0; f < 90; f++)
+        {
+            h.RunFrames(1);
+            bool shown = IsShown(lit, car);
+            switches += shown != wasShown ? 1 : 0;
+            (wasShown, sawOn, sawOff) = (shown, sawOn || shown, sawOff || !shown);
+        }
+
+        Assert.True(sawOn && sawOff && switches >= 2, "the hazard lights did not blink: " + switches + " switches");
         Assert.Equal(kept, car.LaneRecord!.VehicleProgress);
 
         // Far away the vehicle is put back on its lane where it was, lights off (and left there: no ring moves).
@@ -170,6 +183,8 @@ public class LaneTrafficScenarioTests
 
         throw new InvalidOperationException("no vehicle on a long free lane");
     }
+
+    private static bool IsShown(Transform lit, CarData car) => Vector3.Distance(lit.Position, car.VehicleObj.Transform.Position) < 10f;
 
     private static void PlaceOnLane(GameHarness h, Lane lane, float progress, float turn)
     {
