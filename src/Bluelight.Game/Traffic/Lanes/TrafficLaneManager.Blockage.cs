@@ -45,6 +45,12 @@ public sealed partial class TrafficLaneManager
             }
         }
 
+        // City cars are seen out to the middle distance: a vehicle in view must not drive through one.
+        if (CalculationMode <= 2 && IsCityCarInWindow(SelectedLane.Bezier, lo, hi))
+        {
+            return BlockageType.AI;
+        }
+
         if (CalculationMode >= 2)
         {
             return BlockageType.None;
@@ -66,11 +72,6 @@ public sealed partial class TrafficLaneManager
                     }
                 }
             }
-        }
-
-        if (IsCityCarInWindow(SelectedLane.Bezier, lo, hi))
-        {
-            return BlockageType.AI;
         }
 
         if (CalculationMode == 1)
@@ -174,6 +175,50 @@ public sealed partial class TrafficLaneManager
         return false;
     }
 
+    /// <summary>A city car this near a junction lane's middle is in the junction or about to enter it.</summary>
+    public const float JunctionReach = 16f;
+
+    /// <summary>
+    /// Is a car of the city traffic in the junction, or driving into it, near the connector lane
+    /// <paramref name="connector"/>? The city traffic keeps its own right of way and does not see lane vehicles, so
+    /// a lane vehicle gives way to it at every junction rather than cross its path.
+    /// </summary>
+    private bool IsCityCarAtJunction(Lane connector)
+    {
+        TrafficSpawner? spawner = TrafficSpawner.Instance;
+        if (spawner == null || spawner.Scene != Scene)
+        {
+            return false;
+        }
+
+        IReadOnlyList<TrafficCar> cars = spawner.Cars;
+        Vector3 middle = connector.Bezier.GetPosition(0.5f, true);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            TrafficCar car = cars[i];
+            if (!car.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Vector3 d = _wrap.NearestCopy(middle, car.Transform.Position) - middle;
+            float flat = (d.X * d.X) + (d.Z * d.Z);
+            if (MathF.Abs(d.Y) > 4f || flat > JunctionReach * JunctionReach)
+            {
+                continue;
+            }
+
+            // Inside the junction, or moving towards its middle.
+            Vector3 f = car.Transform.Forward;
+            if (flat < 64f || (car.speed > 3f && (f.X * d.X) + (f.Z * d.Z) < 0f))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A pulled-over car this near a patrol car at rest with its lights on makes it a stop, not a blockage.</summary>
     public const float StopReach = 20f;
 
@@ -244,13 +289,31 @@ public sealed partial class TrafficLaneManager
             return false;
         }
 
+        if (IsCityCarAtJunction(NewLane))
+        {
+            return false;
+        }
+
         List<Lane> lanes = road.Lanes;
+
+        // Whatever the right of way, two turns that end in the same lane cannot both be taken at once: the later
+        // one (a right turn too) waits for the exit to clear.
+        for (int i = 0; i < road.LaneCount; i++)
+        {
+            Lane other = lanes[i];
+            if (other != NewLane && other.TotalActiveAIVehicles > 0 && SharesExit(other, NewLane))
+            {
+                return false;
+            }
+        }
+
         if (NewLane.WaitForClearIntersection)
         {
             for (int i = 0; i < road.LaneCount; i++)
             {
                 Lane other = lanes[i];
-                if (other != NewLane && !other.DontWaitForThisLane && other.TotalActiveAIVehicles > 0)
+                // A right turn goes first, but not through a path it crosses on this junction's shape.
+                if (other != NewLane && other.TotalActiveAIVehicles > 0 && (!other.DontWaitForThisLane || PathsCross(other, NewLane)))
                 {
                     return false;
                 }
@@ -273,6 +336,46 @@ public sealed partial class TrafficLaneManager
         }
 
         return true;
+    }
+
+    /// <summary>Two vehicles closer than this on crossing junction lanes would touch.</summary>
+    public const float CrossingClearance = 3f;
+
+    // Do two junction lanes come near each other past their starts (lanes out of one incoming lane share a start)?
+    private static bool PathsCross(Lane a, Lane b)
+    {
+        const int samples = 8;
+        for (int i = 0; i <= samples; i++)
+        {
+            Vector3 pa = a.Bezier.GetPosition(0.15f + (0.85f * i / samples), true);
+            for (int j = 0; j <= samples; j++)
+            {
+                Vector3 pb = b.Bezier.GetPosition(0.15f + (0.85f * j / samples), true);
+                float dx = pa.X - pb.X, dz = pa.Z - pb.Z;
+                if ((dx * dx) + (dz * dz) < CrossingClearance * CrossingClearance)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool SharesExit(Lane a, Lane b)
+    {
+        for (int i = 0; i < a.JointLaneCount; i++)
+        {
+            for (int j = 0; j < b.JointLaneCount; j++)
+            {
+                if (a.JointLanes[i].RoadID == b.JointLanes[j].RoadID && a.JointLanes[i].LaneID == b.JointLanes[j].LaneID)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     public Lane GetLane(JointLaneData LaneData) => ActiveMapTrafficData!.RoadData[LaneData.RoadID].Lanes[LaneData.LaneID];

@@ -110,12 +110,15 @@ public sealed partial class TrafficLaneManager
     // The blockage check with its horn and speed change.
     private void CheckTheWay(CarData c, AIVehicleLaneData r, Lane lane, float dt)
     {
+        // Beyond the near levels the way is checked only every half second or second: the speed changes by that
+        // time, or a vehicle there would hardly brake at all and drive through what it found ahead.
+        dt = r.CalculationMode >= 3 ? MathF.Max(dt, 1f) : r.CalculationMode == 2 ? MathF.Max(dt, 0.5f) : dt;
         BlockageType b = IsVehicleInProgress(lane, r.VehicleProgress, r.CalculationMode, 1f, r);
         if (b == BlockageType.None && r.VehicleProgress < 1f)
         {
             if (r.VehicleSpeed < 1f)
             {
-                r.VehicleSpeed += dt;
+                r.VehicleSpeed = MathF.Min(1f, r.VehicleSpeed + dt);
             }
         }
         else
@@ -144,7 +147,7 @@ public sealed partial class TrafficLaneManager
             }
             else if (r.VehicleSpeed > 0f)
             {
-                r.VehicleSpeed -= dt;
+                r.VehicleSpeed = MathF.Max(0f, r.VehicleSpeed - dt);
             }
             else
             {
