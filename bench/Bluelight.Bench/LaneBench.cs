@@ -91,52 +91,29 @@ public static class LaneBench
             MapBuild = MapBuildMode.Immediate,
         });
 
-        const float dt = 1f / 60f;
-        BenchDriver? bench = session.Scene.Services.Get<BenchDriver>();
         TrafficLaneManager? manager = session.Scene.FindObjectOfType<TrafficLaneManager>(true);
         WorldWrap wrap = WorldWrap.Of(session.Scene);
-        var samples = new List<double>(frames);
+        var drive = new BenchDrive(session, frames);
         var within = new double[Radii.Length];
         var knocked = new bool[512];
         int knockedCount = 0;
         int counted = 0, minWithin200 = int.MaxValue, framesWithAny = 0;
-        float driven = 0f, measuredSeconds = 0f;
-        Vector3 lastPos = Vector3.Zero;
-        bool started = false;
         long allocBefore = 0;
-        for (int i = 0; i < frames * 2 && bench != null && !bench.Finished; i++)
+        while (drive.Step(out bool settled))
         {
-            long t0 = Stopwatch.GetTimestamp();
-            session.Frame(dt);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (!bench.Measuring)
-            {
-                continue;
-            }
-
-            // The first seconds settle the car and the traffic round it.
-            measuredSeconds += dt;
-            if (measuredSeconds <= 5f)
+            if (!settled)
             {
                 allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 continue;
             }
 
-            samples.Add(ms);
-            Bluelight.Engine.Scene.Transform? car = VehicleManager.Instance?.GetActiveVehicle()?.Container?.Transform;
+            Bluelight.Engine.Scene.Transform? car = drive.Car;
             if (car == null)
             {
                 continue;
             }
 
             Vector3 pos = car.Position;
-            if (started)
-            {
-                driven += wrap.Distance(lastPos, pos);
-            }
-
-            started = true;
-            lastPos = pos;
             if (manager == null)
             {
                 continue;
@@ -186,22 +163,20 @@ public static class LaneBench
         }
 
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        samples.Sort();
-        double Pct(List<double> s, double p) => s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(p * s.Count))];
         var result = new Result
         {
-            Seconds = measuredSeconds,
-            Driven = driven,
-            Median = Pct(samples, 0.5),
-            P95 = Pct(samples, 0.95),
-            P99 = Pct(samples, 0.99),
+            Seconds = drive.SettledSeconds,
+            Driven = drive.Driven,
+            Median = drive.Percentile(0.5),
+            P95 = drive.Percentile(0.95),
+            P99 = drive.Percentile(0.99),
             Vehicles = manager?.TotalAIVehicles ?? 0,
             Within = new double[Radii.Length],
             MinWithin200 = counted == 0 || manager == null ? 0 : minWithin200,
             SeenPct = counted == 0 ? 0 : 100.0 * framesWithAny / counted,
             KnockedOff = knockedCount,
             Horns = manager?.HornCount ?? 0,
-            Alloc = samples.Count == 0 ? 0 : alloc / (double)samples.Count,
+            Alloc = drive.Samples.Count == 0 ? 0 : alloc / (double)drive.Samples.Count,
         };
         for (int j = 0; j < Radii.Length; j++)
         {

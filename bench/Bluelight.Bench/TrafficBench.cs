@@ -58,47 +58,21 @@ public static class TrafficBench
             CityTraffic = traffic,
         });
 
-        const float dt = 1f / 60f;
-        BenchDriver? bench = session.Scene.Services.Get<BenchDriver>();
-        var samples = new List<double>(frames);
+        var drive = new BenchDrive(session, frames);
         var lastMet = new Dictionary<TrafficCar, float>();
         int encounters = 0;
-        float driven = 0f, measuredSeconds = 0f;
-        Vector3 lastPos = Vector3.Zero;
-        bool started = false;
         WorldWrap wrap = WorldWrap.Of(session.Scene);
         TrafficSpawner? spawner = session.Scene.FindObjectOfType<TrafficSpawner>(true);
-        for (int i = 0; i < frames * 2 && bench != null && !bench.Finished; i++)
+        while (drive.Step(out bool settled))
         {
-            long t0 = Stopwatch.GetTimestamp();
-            session.Frame(dt);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (!bench.Measuring)
-            {
-                continue;
-            }
-
-            // The first seconds settle the car and the traffic round it.
-            measuredSeconds += dt;
-            if (measuredSeconds > 5f)
-            {
-                samples.Add(ms);
-            }
-
-            Bluelight.Engine.Scene.Transform? car = VehicleManager.Instance?.GetActiveVehicle()?.Container?.Transform;
-            if (car == null)
+            Bluelight.Engine.Scene.Transform? car = drive.Car;
+            if (!settled || car == null)
             {
                 continue;
             }
 
             Vector3 pos = car.Position;
-            if (started)
-            {
-                driven += wrap.Distance(lastPos, pos);
-            }
-
-            started = true;
-            lastPos = pos;
+            float measuredSeconds = drive.MeasuredSeconds;
             if (spawner == null)
             {
                 continue;
@@ -133,12 +107,12 @@ public static class TrafficBench
             }
         }
 
-        samples.Sort();
-        double Pct(double p) => samples.Count == 0 ? 0 : samples[Math.Min(samples.Count - 1, (int)(p * samples.Count))];
+        float measured = drive.SettledSeconds;
+        float driven = drive.Driven;
         int cars = spawner?.Cars.Count ?? 0;
         int moved = spawner?.MovedAhead ?? 0;
-        string every = encounters > 0 ? (measuredSeconds / encounters).ToString("F1", CultureInfo.InvariantCulture) : "never";
+        string every = encounters > 0 ? (measured / encounters).ToString("F1", CultureInfo.InvariantCulture) : "never";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-traffic: map={map} traffic={(traffic ? "on" : "off")} cars={cars} seconds={measuredSeconds:F0} driven_m={driven:F0} encounters={encounters} one_every_s={every} moved_ahead={moved} median_ms={Pct(0.5):F3} p95_ms={Pct(0.95):F3} p99_ms={Pct(0.99):F3}"));
+            $"bench-traffic: map={map} traffic={(traffic ? "on" : "off")} cars={cars} seconds={measured:F0} driven_m={driven:F0} encounters={encounters} one_every_s={every} moved_ahead={moved} median_ms={drive.Percentile(0.5):F3} p95_ms={drive.Percentile(0.95):F3} p99_ms={drive.Percentile(0.99):F3}"));
     }
 }
