@@ -46,6 +46,7 @@ public sealed class DesktopHost
 
         // Most of the first second is compiling code: the runtime records which methods start-up needs and, from
         // the next launch on, compiles them on spare cores ahead of the main thread.
+        StartupMarks.Mark("data_folder_ms");
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile("startup.jitprofile");
 
@@ -74,6 +75,7 @@ public sealed class DesktopHost
         }
 
         Raylib.SetConfigFlags(flags);
+        StartupMarks.Mark("window_asked_ms");
         Raylib.InitWindow(_options.Width, _options.Height, "Bluelight Patrol");
         if (!Raylib.IsWindowReady())
         {

@@ -12,7 +12,8 @@ namespace Bluelight.Desktop.Hosting;
 /// The start-up benchmark (--startup-bench): plays a player who clicks PLAY at once and waits on the map choice
 /// while the city goes up, then picks the city, and later the coast. Times launch to the first menu frame,
 /// launch to the menu answering that click, the menu's frames while the city is built, and both level entries
-/// (PLAY to in game). Times are taken after each present.
+/// (PLAY to in game, and to the first frame drawn in play, which is the one that pays for whatever play shows
+/// first). Times are taken after each present.
 /// </summary>
 public sealed class StartupProbe : IFrameHook
 {
@@ -24,6 +25,9 @@ public sealed class StartupProbe : IFrameHook
     private double _lastPresent;
     private double _firstFrame, _clickAt, _menuAnswer, _cityReady;
     private double _entryAt, _entry, _coastAt, _coastEntry;
+
+    // The first frame drawn in play (the one after the screen switch), and how long it took.
+    private double _entryDrawn, _entryFirstFrame, _coastDrawn, _coastFirstFrame;
     private readonly List<double> _entryFrames = new();
 
     public StartupProbe(ScriptableInputDevice input)
@@ -41,6 +45,7 @@ public sealed class StartupProbe : IFrameHook
         WaitEntry,
         Coast,
         WaitCoast,
+        CoastDrawn,
         Done,
     }
 
@@ -145,8 +150,17 @@ public sealed class StartupProbe : IFrameHook
                 }
 
                 break;
+            case Stage.Coast when _entryDrawn == 0:
+                _entryDrawn = now - _entryAt;
+                _entryFirstFrame = frame;
+                break;
             case Stage.WaitCoast when inGame:
                 _coastEntry = now - _coastAt;
+                _stage = Stage.CoastDrawn;
+                break;
+            case Stage.CoastDrawn:
+                _coastDrawn = now - _coastAt;
+                _coastFirstFrame = frame;
                 _stage = Stage.Done;
                 break;
         }
@@ -166,9 +180,11 @@ public sealed class StartupProbe : IFrameHook
         return string.Format(CultureInfo.InvariantCulture,
             "startup: first_menu_frame_ms={0:F0} menu_answers_click_ms={1:F0} click_to_answer_ms={2:F0} city_ready_ms={3:F0} " +
             "menu_frames_while_building={4} menu_frame_median_ms={5:F1} menu_frame_p95_ms={6:F1} menu_frame_max_ms={7:F1} " +
-            "play_to_ingame_ms={8:F0} coast_play_to_ingame_ms={9:F0} entry_minimum_ms={10:F0} entry_ratio={11:F2} coast_ratio={12:F2} entry_frame_median_ms={13:F1}",
+            "play_to_ingame_ms={8:F0} coast_play_to_ingame_ms={9:F0} entry_minimum_ms={10:F0} entry_ratio={11:F2} coast_ratio={12:F2} entry_frame_median_ms={13:F1} " +
+            "play_to_drawn_ms={14:F0} first_play_frame_ms={15:F0} coast_play_to_drawn_ms={16:F0} coast_first_play_frame_ms={17:F0} drawn_ratio={18:F2} coast_drawn_ratio={19:F2}",
             _firstFrame, _menuAnswer, _menuAnswer - _clickAt, _cityReady, _menuFrames.Count, median, p95, max,
-            _entry, _coastEntry, minimum, _entry / minimum, _coastEntry / minimum, entryFrame) + Stages();
+            _entry, _coastEntry, minimum, _entry / minimum, _coastEntry / minimum, entryFrame,
+            _entryDrawn, _entryFirstFrame, _coastDrawn, _coastFirstFrame, _entryDrawn / minimum, _coastDrawn / minimum) + Stages();
     }
 
     private static string Stages()

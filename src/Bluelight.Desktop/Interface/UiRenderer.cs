@@ -54,6 +54,14 @@ public sealed class UiRenderer : ITextMeasurer
         _bold.Frame = _frame;
         ui.Layout(windowWidth, windowHeight);
 
+        // A picture the game shows soon is painted while nothing else needs the frame, one a frame.
+        IReadOnlyList<Bluelight.Engine.Rendering.RenderTexture> ahead = ui.PicturesToPaint;
+        if (ahead.Count > 0)
+        {
+            _painted.Get(ahead[0], _frame);
+            ui.PaintedAhead();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();

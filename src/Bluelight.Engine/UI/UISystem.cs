@@ -67,6 +67,32 @@ public sealed class UISystem
     /// <summary>Enabled graphics of visible widgets in draw order, as of the last layout.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 
+    private readonly List<Bluelight.Engine.Rendering.RenderTexture> _paintAhead = new();
+
+    /// <summary>Pictures the host is asked to paint before any image shows them, one a frame, oldest first.</summary>
+    public IReadOnlyList<Bluelight.Engine.Rendering.RenderTexture> PicturesToPaint => _paintAhead;
+
+    /// <summary>
+    /// Asks for <paramref name="picture"/> to be painted now, while nothing needs the frame (under a loading
+    /// screen), rather than in the first frame that shows it.
+    /// </summary>
+    public void PaintAhead(Bluelight.Engine.Rendering.RenderTexture picture)
+    {
+        if (!_paintAhead.Contains(picture))
+        {
+            _paintAhead.Add(picture);
+        }
+    }
+
+    /// <summary>The host painted the oldest picture asked for.</summary>
+    public void PaintedAhead()
+    {
+        if (_paintAhead.Count > 0)
+        {
+            _paintAhead.RemoveAt(0);
+        }
+    }
+
     /// <summary>Raised by every layout pass.</summary>
     public int LayoutStamp { get; private set; }
 

@@ -603,16 +603,26 @@ public class GameManager : Behaviour
         IFlowMap? map = ActiveMapID >= 0 && ActiveMapID < MapObjects.Count ? MapObjects[ActiveMapID].GetComponent<IFlowMap>() : null;
         LevelTraffic traffic = _levelTraffic ??= new LevelTraffic(this);
         traffic.Reset(ActiveMapID);
+        bool mapPrepared = false;
+        int shown = 0;
         for (int half = 0; half < 2; half++)
         {
             double until = Time.UnscaledTimeD + 0.5;
             while (Time.UnscaledTimeD < until)
             {
-                if (map == null || map.IsReady)
+                // The screen's first frame only draws it, so the click is answered at once; the map's pictures
+                // wait for the next, the traffic's first (and largest) slice being due then too.
+                if ((map == null || map.IsReady) && shown > 0)
                 {
                     traffic.Step();
+                    if (!mapPrepared && shown > 1)
+                    {
+                        mapPrepared = true;
+                        MinimapMG?.PrepareMap(ActiveMapID);
+                    }
                 }
 
+                shown++;
                 yield return null;
             }
         }
@@ -626,6 +636,11 @@ public class GameManager : Behaviour
         while (map != null && !map.IsReady)
         {
             yield return null;
+        }
+
+        if (!mapPrepared)
+        {
+            MinimapMG?.PrepareMap(ActiveMapID);
         }
 
         traffic.Finish();

@@ -10,8 +10,13 @@ namespace Bluelight.Game.Flow;
 /// </summary>
 internal sealed class LevelTraffic
 {
-    /// <summary>The lane pre-fill is spread over about this many frames of the loading screen's least time.</summary>
+    /// <summary>
+    /// The lane pre-fill is spread over about this many frames of the loading screen's least time, the city's
+    /// cars one a frame (a loaded machine that draws fewer frames in that second does the rest at its end).
+    /// </summary>
     private const int PrefillFrames = 30;
+
+    private const int CarsPerFrame = 1;
 
     private readonly GameManager _gm;
     private int _map = -1;
@@ -56,12 +61,26 @@ internal sealed class LevelTraffic
             }
         }
 
-        // The city traffic's cars are made one a frame; they go on the roads in a frame of their own.
+        // The city traffic's cars are made a few a frame; they go on the roads in a frame of their own.
+        if (_placed)
+        {
+            return;
+        }
+
         IFlowCityTraffic? city = _gm.CityTrafficMG;
-        if (!_placed && (city == null || city.PrepareTraffic(_map)))
+        if (city == null || city.PrepareTraffic(_map))
         {
             city?.PlaceTraffic(_map);
             _placed = true;
+            return;
+        }
+
+        for (int i = 1; i < CarsPerFrame; i++)
+        {
+            if (city.PrepareTraffic(_map))
+            {
+                break;
+            }
         }
     }
 

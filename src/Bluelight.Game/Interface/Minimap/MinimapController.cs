@@ -89,6 +89,21 @@ public sealed class MinimapController : Behaviour, IFlowMinimap
         }
     }
 
+    /// <summary>
+    /// Makes the map's detailed picture (the corner map's ground) and asks the host to paint it now, under the
+    /// loading screen, instead of in the first frame of play.
+    /// </summary>
+    public void PrepareMap(int mapId)
+    {
+        if (mapId < 0 || mapId >= MapCatalog.MapCount || !MapCatalog.IsBuilt(mapId))
+        {
+            return;
+        }
+
+        MinimapPicture picture = MinimapPictures.Detail(MapCatalog.Get(mapId));
+        UISystem.Of(Scene).PaintAhead(picture.Texture);
+    }
+
     protected override void Update()
     {
         GameManager? gm = GameManager.Instance;
