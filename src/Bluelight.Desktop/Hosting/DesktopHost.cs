@@ -53,6 +53,11 @@ public sealed class DesktopHost
         // The sounds take half a second to make, and the scene build reads some of them (the motorbikes' tyres,
         // the lane traffic's horn): made on a worker from here, they are ready by then, the window opening meanwhile.
         SoundBank.Warm();
+        if (_options.StartupBench)
+        {
+            // Whether the scene build (which reads some of the sounds) had to wait for them shows in the figures.
+            SoundBank.WhenShared.ContinueWith(_ => StartupMarks.Mark("sound_bank_ms"), TaskScheduler.Default);
+        }
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
         int seed = _options.Seed ?? Environment.TickCount;
