@@ -610,9 +610,8 @@ public class GameManager : Behaviour
             double until = Time.UnscaledTimeD + 0.5;
             while (Time.UnscaledTimeD < until)
             {
-                // The screen's first frame only draws it, so the click is answered at once; the map's pictures
-                // wait for the next, the traffic's first (and largest) slice being due then too.
-                if ((map == null || map.IsReady) && shown > 0)
+                // The map's pictures wait for the screen's third frame, so the screen shows before their paint.
+                if (map == null || map.IsReady)
                 {
                     traffic.Step();
                     if (!mapPrepared && shown > 1)
