@@ -301,7 +301,7 @@ public sealed class DesktopHost
                 if (_options.Screenshot != null && !shotTaken && frame > 0)
                 {
                     capture.RequestCapture(_options.Screenshot);
-                    RunFrame(scene, session, input, capture, 1f / 60f, out _, out _);
+                    RunFrame(scene, session, input, capture, renderer, 1f / 60f, out _, out _, out _);
                 }
 
                 break;
@@ -341,7 +341,8 @@ public sealed class DesktopHost
             }
 
             renderMs = 0;
-            RunFrame(scene, session, input, capture, dt, out double workMs, out double presentMs);
+            RunFrame(scene, session, input, capture, renderer, dt, out double workMs, out double aheadMs, out double presentMs);
+            renderMs += aheadMs;
             if (probe != null && session != null)
             {
                 probe.AfterPresent(session);
@@ -409,10 +410,15 @@ public sealed class DesktopHost
             map, frames.Count, median, Pct(sorted, 0.95), Pct(sorted, 0.99), median > 0 ? 1000.0 / median : 0, Mean(sim), Mean(draw), Mean(present));
     }
 
-    private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, float dt, out double workMs, out double presentMs)
+    private static void RunFrame(Scene scene, GameSession? session, InputState input, RaylibScreenCapture capture, SceneRenderer renderer, float dt, out double workMs, out double aheadMs, out double presentMs)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+
+        // On the reduced-resolution tier the 3D view is drawn before the simulation, so the software rasteriser
+        // fills it while the frame's simulation runs (a frame's lag in the view, some milliseconds a frame).
+        renderer.DrawAhead(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        aheadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (session != null)
         {
             // The session reads the input itself, after the input script has had its say.

@@ -82,15 +82,50 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>True while a view drawn ahead by <see cref="DrawAhead"/> waits for <see cref="Draw"/> to show it.</summary>
+    public bool ViewDrawnAhead { get; private set; }
+
+    /// <summary>
+    /// Draws the main camera's view into the off-screen target now, to be shown by the next <see cref="Draw"/>.
+    /// A software rasteriser fills the target on its own threads once flushed, so the work done
+    /// between the two (the simulation) runs while it fills instead of before it; the view shown is then the
+    /// one of a frame before. Does nothing at full resolution (no target to fill apart).
+    /// </summary>
+    public void DrawAhead(Bluelight.Engine.Scene.Scene scene, int width, int height)
+    {
+        ViewDrawnAhead = false;
+        if (RenderScale >= 0.999f || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        DrawIntoTarget(scene, width, height);
+        GlFlush.Run();
+        ViewDrawnAhead = true;
+    }
+
     /// <summary>Draws the scene's main camera view over the whole window (call between BeginDrawing and the UI).</summary>
     public void Draw(Bluelight.Engine.Scene.Scene scene, int width, int height)
     {
+        if (ViewDrawnAhead)
+        {
+            ViewDrawnAhead = false;
+            ShowTarget(width, height);
+            return;
+        }
+
         if (RenderScale >= 0.999f || width <= 0 || height <= 0)
         {
             DrawView(scene, width, height);
             return;
         }
 
+        DrawIntoTarget(scene, width, height);
+        ShowTarget(width, height);
+    }
+
+    private void DrawIntoTarget(Bluelight.Engine.Scene.Scene scene, int width, int height)
+    {
         int rw = Math.Max(16, (int)(width * RenderScale));
         int rh = Math.Max(16, (int)(height * RenderScale));
         if (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != rh)
@@ -107,6 +142,12 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(_target);
         DrawView(scene, rw, rh);
         Raylib.EndTextureMode();
+    }
+
+    private void ShowTarget(int width, int height)
+    {
+        int rw = _target.Texture.Width, rh = _target.Texture.Height;
+
         // Render targets are stored upside down.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
