@@ -42,7 +42,10 @@ public static class MapSceneBuilder
     }
 
     /// <summary>The map's meshes and static colliders as plain data. Touches no scene.</summary>
-    internal static MapScenePlan Plan(MapLayout layout, bool leanMaterials, float chunkSize)
+    internal static MapScenePlan Plan(MapLayout layout, bool leanMaterials, float chunkSize) =>
+        MapScenePlanCache.Get(layout, leanMaterials, chunkSize, () => MakePlan(layout, leanMaterials, chunkSize));
+
+    private static MapScenePlan MakePlan(MapLayout layout, bool leanMaterials, float chunkSize)
     {
         var watch = Stopwatch.StartNew();
         var plan = new MapScenePlan(layout, new MapSceneMaterials(leanMaterials), new MapSceneStats());
@@ -71,13 +74,16 @@ public static class MapSceneBuilder
 
     /// <summary>
     /// Makes the planned map under <paramref name="parent"/>, one small batch of objects per step (on the main
-    /// thread), and hands the result to <paramref name="done"/> after the last step.
+    /// thread), and hands the result to <paramref name="done"/> after the last step. Only reads the plan (it may be
+    /// shared, see <see cref="MapScenePlanCache"/>): the scene gets its own materials and stats.
     /// </summary>
     internal static IEnumerator Apply(Scene scene, MapScenePlan plan, GameObject? parent, Action<MapSceneResult> done)
     {
         var watch = Stopwatch.StartNew();
         var layout = plan.Layout;
-        var stats = plan.Stats;
+        var stats = plan.Stats.Copy();
+        var materials = new MapSceneMaterials(plan.Materials.Lean);
+        var objects = new GameObject[plan.Nodes.Count];
         MapLayers.Register(scene.Layers);
         // The root stays switched on (its parent decides): switching tens of thousands of fresh components on
         // afterwards costs far more than building them.
@@ -92,7 +98,7 @@ public static class MapSceneBuilder
         for (var i = 0; i < plan.Nodes.Count; i++)
         {
             var node = plan.Nodes[i];
-            var go = MakeNode(root, node);
+            var go = MakeNode(root, node, objects);
             if (node.Volume == MapVolumeKind.Water)
             {
                 waters.Add(go);
@@ -141,7 +147,7 @@ public static class MapSceneBuilder
             go.IsStatic = true;
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = cell.Mesh;
-            r.Material = cell.Material;
+            r.Material = materials.Counterpart(plan.Materials, cell.Material);
             r.IsStatic = true;
             if ((i + 1) % CellsPerStep == 0)
             {
@@ -154,7 +160,7 @@ public static class MapSceneBuilder
         for (var i = 0; i < layout.Props.Count; i++)
         {
             var p = layout.Props[i];
-            MapSceneProps.CreateProp(propsParent, p.Kind, p.Position, p.Heading, plan.Materials.Props).Name += " " + i;
+            MapSceneProps.CreateProp(propsParent, p.Kind, p.Position, p.Heading, materials.Props).Name += " " + i;
             stats.Props++;
             if ((i + 1) % PropsPerStep == 0)
             {
@@ -166,7 +172,7 @@ public static class MapSceneBuilder
         // The manager gathers the props when it wakes, so it comes after them.
         var props = propsParent.AddComponent<UnfreezeManager>();
         var landmarks = new List<Landmark>(layout.Landmarks);
-        if (MapSceneProps.BurningBarrel(layout, root, plan.Materials, stats, out var barrel))
+        if (MapSceneProps.BurningBarrel(layout, root, materials, stats, out var barrel))
         {
             landmarks.Add(new Landmark(LandmarkKinds.Construction, barrel, "Burning barrel"));
         }
@@ -190,11 +196,11 @@ public static class MapSceneBuilder
         done(new MapSceneResult(layout, root, anchor.Transform, landmarks, waters, sands, props, environment, stats));
     }
 
-    private static GameObject MakeNode(GameObject root, MapScenePlan.Node node)
+    private static GameObject MakeNode(GameObject root, MapScenePlan.Node node, GameObject[] objects)
     {
-        var parent = node.Parent?.Made ?? root;
+        var parent = node.Parent != null ? objects[node.Parent.Index] : root;
         var go = parent.CreateChild(node.Name, node.Position);
-        node.Made = go;
+        objects[node.Index] = go;
         go.Layer = node.Layer;
         go.IsStatic = true;
         if (node.Tag != null)

@@ -14,8 +14,11 @@ public sealed class MapSceneMaterials
     /// </param>
     public MapSceneMaterials(bool lean)
     {
+        Lean = lean;
         Glass = lean ? Matte : new Material("Map glass", Color.White) { Smoothness = 0.6f };
     }
+
+    public bool Lean { get; }
 
     /// <summary>Matte surfaces: ground, asphalt, walls, trees.</summary>
     public Material Matte { get; } = new("Map matte", Color.White) { Smoothness = 0.08f };
@@ -34,4 +37,35 @@ public sealed class MapSceneMaterials
 
     /// <summary>The knock-over props (drawn one by one, they move).</summary>
     public Material Props { get; } = new("Map props", Color.White) { Smoothness = 0.2f };
+
+    /// <summary>This set's material in the place <paramref name="material"/> has in <paramref name="planned"/>.</summary>
+    internal Material Counterpart(MapSceneMaterials planned, Material material)
+    {
+        if (ReferenceEquals(material, planned.Matte))
+        {
+            return Matte;
+        }
+
+        if (ReferenceEquals(material, planned.Glass))
+        {
+            return Glass;
+        }
+
+        if (ReferenceEquals(material, planned.Water))
+        {
+            return Water;
+        }
+
+        if (ReferenceEquals(material, planned.NightGlow))
+        {
+            return NightGlow;
+        }
+
+        if (ReferenceEquals(material, planned.NightPools))
+        {
+            return NightPools;
+        }
+
+        return ReferenceEquals(material, planned.Props) ? Props : material;
+    }
 }

@@ -6,7 +6,8 @@ namespace Bluelight.Game.World.Maps;
 /// <summary>
 /// Everything a map's scene needs, as plain data: the merged static meshes per cell and the static collider
 /// objects with their shapes. Made without touching a scene, so it can be worked out on a worker thread; the
-/// scene objects are made from it on the main thread (<see cref="MapSceneBuilder.Apply"/>).
+/// scene objects are made from it on the main thread (<see cref="MapSceneBuilder.Apply"/>). Read-only once made:
+/// one plan may serve several scenes (<see cref="MapScenePlanCache"/>).
 /// </summary>
 internal sealed class MapScenePlan
 {
@@ -31,7 +32,7 @@ internal sealed class MapScenePlan
 
     public Node Add(string name, Node? parent, int layer, Vector3 position = default, string? tag = null)
     {
-        var node = new Node(name, parent, layer, position, tag);
+        var node = new Node(Nodes.Count, name, parent, layer, position, tag);
         Nodes.Add(node);
         return node;
     }
@@ -39,14 +40,18 @@ internal sealed class MapScenePlan
     /// <summary>A static object to be: position and turn under its parent (the map root when null), and its shapes.</summary>
     public sealed class Node
     {
-        public Node(string name, Node? parent, int layer, Vector3 position, string? tag)
+        public Node(int index, string name, Node? parent, int layer, Vector3 position, string? tag)
         {
+            Index = index;
             Name = name;
             Parent = parent;
             Layer = layer;
             Position = position;
             Tag = tag;
         }
+
+        /// <summary>Place in <see cref="Nodes"/>.</summary>
+        public int Index { get; }
 
         public string Name { get; }
 
@@ -71,9 +76,6 @@ internal sealed class MapScenePlan
 
         /// <summary>Which result list the made object goes to (water and sand volumes).</summary>
         public MapVolumeKind Volume { get; set; }
-
-        /// <summary>The scene object made from this node (set while applying, on the main thread).</summary>
-        public Engine.Scene.GameObject? Made { get; set; }
 
         public void AddBox(Vector3 centre, Vector3 size) => (Boxes ??= new List<(Vector3, Vector3)>()).Add((centre, size));
 

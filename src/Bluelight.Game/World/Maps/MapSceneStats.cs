@@ -37,6 +37,25 @@ public sealed class MapSceneStats
 
     public int TrianglesOnLayer(int layer) => _triangles[layer & 31];
 
+    /// <summary>A copy for one scene's build to count on; a shared plan's own figures stay as planned.</summary>
+    internal MapSceneStats Copy()
+    {
+        var copy = new MapSceneStats
+        {
+            StaticRenderers = StaticRenderers,
+            BoxColliders = BoxColliders,
+            MeshColliders = MeshColliders,
+            MeshColliderTriangles = MeshColliderTriangles,
+            Triggers = Triggers,
+            Props = Props,
+            Buildings = Buildings,
+            BuildMilliseconds = BuildMilliseconds,
+        };
+        Array.Copy(_vertices, copy._vertices, _vertices.Length);
+        Array.Copy(_triangles, copy._triangles, _triangles.Length);
+        return copy;
+    }
+
     internal void AddVertices(int layer, int vertices, int triangles)
     {
         _vertices[layer & 31] += vertices;
