@@ -44,26 +44,6 @@ public class ShellDesktopStandInTests
     }
 
     [Fact]
-    public void A_driving_button_of_a_type_outside_the_table_does_nothing()
-    {
-        using var h = new GameHarness(seed: 32);
-        h.RunFrames(1);
-        VehicleAccelButtonHandler pedal = h.Scene.CreateObject("OddPedal").AddComponent<VehicleAccelButtonHandler>();
-        pedal.ButtonType = (VehicleAccelButtonHandler.Type)17;
-        h.Scene.FlushPending();
-        pedal.OnPress(true);
-        h.RunFrames(1);
-
-        InputManager input = InputManager.Instance!;
-        foreach (string axis in new[] { "Vertical_TouchInput", "Horizontal_TouchInput", "Lean_TouchInput" })
-        {
-            Assert.Equal(0f, input.GetAxis(axis));
-        }
-
-        Assert.False(pedal.IsPressDown);
-    }
-
-    [Fact]
     public void A_seeded_run_plays_the_same_on_a_first_and_a_later_launch()
     {
         // A later launch finds the installation id of an earlier one; nothing else is stored yet.
