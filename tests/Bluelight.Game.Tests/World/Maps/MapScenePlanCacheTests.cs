@@ -38,6 +38,7 @@ public class MapScenePlanCacheTests
         Assert.Same(plan, MapSceneBuilder.Plan(layout, false, 128f));
         Assert.NotSame(plan, MapSceneBuilder.Plan(layout, true, 128f));
         string planned = plan.Stats.ToString();
+        int[] versions = plan.Cells.Select(c => c.Mesh.Version).ToArray();
 
         MapSceneResult a = Apply(new Scene(1), plan);
         MapSceneResult b = Apply(new Scene(2), plan);
@@ -47,6 +48,7 @@ public class MapScenePlanCacheTests
         Assert.NotSame(a.Stats, b.Stats);
         Assert.Equal(a.Stats.ToString(), b.Stats.ToString());
         Assert.Equal(layout.Props.Count, a.Stats.Props);
+        Assert.Equal(versions, plan.Cells.Select(c => c.Mesh.Version));
 
         List<MeshRenderer> ra = StaticMeshes(a.Root), rb = StaticMeshes(b.Root);
         Assert.Equal(plan.Cells.Count, ra.Count);
