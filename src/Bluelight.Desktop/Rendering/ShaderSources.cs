@@ -98,44 +98,26 @@ internal static class ShaderSources
 
     // Lit per vertex: sun and ambient only, fog per vertex; for software renderers and weak devices. The light is
     // folded into the vertex colour so a triangle carries fewer values to interpolate: a software renderer sets
-    // each one up per triangle on the thread that submits.
-    public const string CheapVertex = """
-        #version 330
+    // each one up per triangle on the thread that submits. Untextured materials (most of the world) use the plain
+    // variant: no texture coordinates, no texture read.
+    public const string CheapVertex = Textured + CheapVertexBody;
+
+    public const string CheapFragment = Textured + CheapFragmentBody;
+
+    public const string CheapPlainVertex = Plain + CheapVertexBody;
+
+    public const string CheapPlainFragment = Plain + CheapFragmentBody;
+
+    private const string Textured = "#version 330\n#define TEXTURED\n";
+
+    private const string Plain = "#version 330\n";
+
+    private const string CheapVertexBody = """
         in vec3 vertexPosition;
+        #ifdef TEXTURED
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform float fogDensity;
-        uniform vec3 viewPos;
-        uniform float unlit;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out float fragFog;
-        void main()
-        {
-            vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 light = unlit > 0.5 ? vec3(1.0) : amb + sunColor * max(dot(n, -sunDir), 0.0);
-            float d = length(viewPos - wp) * fogDensity;
-            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
-            fragTexCoord = vertexTexCoord;
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // The cheap shader for untextured materials (most of the world): no texture coordinates, no texture read.
-    public const string CheapPlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
+        #endif
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -158,38 +140,21 @@ internal static class ShaderSources
             vec3 light = unlit > 0.5 ? vec3(1.0) : amb + sunColor * max(dot(n, -sunDir), 0.0);
             float d = length(viewPos - wp) * fogDensity;
             fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string CheapPlainFragment = """
-        #version 330
+    private const string CheapFragmentBody = """
         in vec4 fragColor;
         in float fragFog;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform vec3 emission;
-        out vec4 finalColor;
-        vec3 softKnee(vec3 c)
-        {
-            vec3 over = max(c - 0.75, 0.0);
-            return min(c, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
-        }
-        void main()
-        {
-            vec4 base = colDiffuse * fragColor;
-            vec3 col = softKnee(base.rgb) + emission;
-            finalColor = vec4(mix(col, fogColor, fragFog), base.a);
-        }
-        """;
-
-    public const string CheapFragment = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in float fragFog;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec3 emission;
@@ -202,7 +167,11 @@ internal static class ShaderSources
         }
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 col = softKnee(base.rgb) + emission;
             finalColor = vec4(mix(col, fogColor, fragFog), base.a);
         }
