@@ -25,12 +25,15 @@ public static class ControllerLayouts
     /// </summary>
     public const string MapButton = "right_stick";
 
+    /// <summary>The number-plate scanner's button: pressing the left stick, the other stick nothing else reads.</summary>
+    public const string ScannerButton = "left_stick";
+
     /// <summary>Every reference name the queries read.</summary>
     public static readonly string[] ReferenceNames =
     [
         "btn_bottom", "btn_left", "btn_right", "btn_top", "btn_start", "btn_select",
         "left_bumper", "right_bumper", "left_trigger", "right_trigger",
-        "dpad_up", "dpad_down", "dpad_left", "dpad_right", MapButton,
+        "dpad_up", "dpad_down", "dpad_left", "dpad_right", MapButton, ScannerButton,
         "left_analog_horizontal", "left_analog_vertical",
     ];
 
@@ -79,6 +82,9 @@ public static class ControllerLayouts
 
             // M keeps its own check in the map, so the keyboard column stays empty.
             Button(MapButton, [], KeyCode.JoystickRightStick),
+
+            // E keeps its own check in the scanner's keys.
+            Button(ScannerButton, [], KeyCode.JoystickLeftStick),
 
             // Sticks only: a smoothed key axis here would step a menu several times per press.
             Axis("left_analog_horizontal", "Joystick_LeftX"),

@@ -100,6 +100,8 @@ public class InputManager : Behaviour
 
     public bool LastMapButton;
 
+    public bool LastScannerButton;
+
     /// <summary>Television build override; null follows the game manager.</summary>
     public bool? IsAndroidTVBuild;
 
@@ -681,6 +683,9 @@ public class InputManager : Behaviour
 
     /// <summary>The pad's full-map button was pressed this frame.</summary>
     public bool GetMapButton() => Edge(ControllerLayouts.MapButton, ref LastMapButton);
+
+    /// <summary>The pad's scanner button was pressed this frame.</summary>
+    public bool GetScannerButton() => Edge(ControllerLayouts.ScannerButton, ref LastScannerButton);
 
     private bool Edge(string refName, ref bool last)
     {

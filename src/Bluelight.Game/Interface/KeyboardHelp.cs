@@ -23,7 +23,7 @@ public static class KeyboardHelp
         new("Left/Right Ctrl", "motorbike: lean forward (nose down in the air)", ""),
         new("Q or C", "next siren (stinger, wail, yelp, off)", ""),
         new("V", "next camera angle", ""),
-        new("E", "number-plate scanner on/off", ""),
+        new("E / left stick press", "number-plate scanner on/off", ""),
         new("M / right stick press", "full map open/close (paused)", ""),
         new("A / T / R", "stop dialog: arrest / ticket / release", ""),
         new("D", "stop dialog: police database open/close", ""),

@@ -1,12 +1,13 @@
 using Bluelight.Engine.Input;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Controls;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Flow.Hooks;
 
 namespace Bluelight.Game.Policing;
 
 /// <summary>
-/// The keyboard's policing keys: E switches the scanner in play; while the stop dialog is open A arrests,
+/// The keyboard's policing keys: E (or the pad's left stick press) switches the scanner in play; while the stop dialog is open A arrests,
 /// T gives a ticket, R releases the driver and D opens or closes the police database (the buttons show them;
 /// the game stands still meanwhile, so A and D steer nothing).
 /// </summary>
@@ -25,6 +26,8 @@ public class PolicingKeys : Behaviour
     protected override void Update()
     {
         InputState? input = Scene.Services.Get<InputState>();
+        // The pad's button is read every frame, so a press made in a menu is not taken later in play.
+        bool padScanner = InputManager.Instance is { } im && im.Scene == Scene && im.GetScannerButton();
         ANPRManager? amg = AMG;
         GameManager? gm = GameManager.Instance;
         if (input == null || amg == null || gm == null || gm.IsPaused || gm.IsBackscreenOpen)
@@ -66,7 +69,7 @@ public class PolicingKeys : Behaviour
         }
 
         ScreenManager? screens = ScreenManager.Instance;
-        if (screens != null && screens.IsIngame() && !screens.isOnLoading && input.GetKeyDown(ScannerKey))
+        if (screens != null && screens.IsIngame() && !screens.isOnLoading && (padScanner || input.GetKeyDown(ScannerKey)))
         {
             flow.ToggleANPR();
         }
