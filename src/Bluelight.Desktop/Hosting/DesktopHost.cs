@@ -50,12 +50,10 @@ public sealed class DesktopHost
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile("startup.jitprofile");
 
-        // The sounds take half a second to make, and the scene build reads some of them (the motorbikes' tyres,
-        // the lane traffic's horn): made on a worker from here, they are ready by then, the window opening meanwhile.
-        SoundBank.Warm();
+        // The sounds take half a second on half the cores; they are made once the first menu frame is out (the
+        // scene's sound bank arrival starts them), so they do not slow the window's opening.
         if (_options.StartupBench)
         {
-            // Whether the scene build (which reads some of the sounds) had to wait for them shows in the figures.
             SoundBank.WhenShared.ContinueWith(_ => StartupMarks.Mark("sound_bank_ms"), TaskScheduler.Default);
         }
         var console = new ConsoleLogSink();

@@ -24,6 +24,10 @@ public sealed class StartupProbe : IFrameHook
     private int _waitFrames;
     private double _lastPresent;
     private double _firstFrame, _clickAt, _menuAnswer, _cityReady;
+
+    // Compiling up to the first menu frame: on the main thread (which waits for it) and on every thread.
+    private double _mainJitMs, _allJitMs;
+    private long _mainJitMethods;
     private double _entryAt, _entry, _coastAt, _coastEntry;
 
     // The first frame drawn in play (the one after the screen switch), and how long it took.
@@ -131,6 +135,9 @@ public sealed class StartupProbe : IFrameHook
         {
             case Stage.FirstFrame:
                 _firstFrame = now;
+                _mainJitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+                _mainJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                _allJitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
                 _stage = Stage.ClickPlay;
                 break;
             case Stage.WaitMenuAnswer when screens.IsScreenActive(LevelSelect):
@@ -181,10 +188,12 @@ public sealed class StartupProbe : IFrameHook
             "startup: first_menu_frame_ms={0:F0} menu_answers_click_ms={1:F0} click_to_answer_ms={2:F0} city_ready_ms={3:F0} " +
             "menu_frames_while_building={4} menu_frame_median_ms={5:F1} menu_frame_p95_ms={6:F1} menu_frame_max_ms={7:F1} " +
             "play_to_ingame_ms={8:F0} coast_play_to_ingame_ms={9:F0} entry_minimum_ms={10:F0} entry_ratio={11:F2} coast_ratio={12:F2} entry_frame_median_ms={13:F1} " +
-            "play_to_drawn_ms={14:F0} first_play_frame_ms={15:F0} coast_play_to_drawn_ms={16:F0} coast_first_play_frame_ms={17:F0} drawn_ratio={18:F2} coast_drawn_ratio={19:F2}",
+            "play_to_drawn_ms={14:F0} first_play_frame_ms={15:F0} coast_play_to_drawn_ms={16:F0} coast_first_play_frame_ms={17:F0} drawn_ratio={18:F2} coast_drawn_ratio={19:F2} " +
+            "main_jit_to_first_frame_ms={20:F0} main_jit_methods_to_first_frame={21} all_jit_to_first_frame_ms={22:F0}",
             _firstFrame, _menuAnswer, _menuAnswer - _clickAt, _cityReady, _menuFrames.Count, median, p95, max,
             _entry, _coastEntry, minimum, _entry / minimum, _coastEntry / minimum, entryFrame,
-            _entryDrawn, _entryFirstFrame, _coastDrawn, _coastFirstFrame, _entryDrawn / minimum, _coastDrawn / minimum) + Stages();
+            _entryDrawn, _entryFirstFrame, _coastDrawn, _coastFirstFrame, _entryDrawn / minimum, _coastDrawn / minimum,
+            _mainJitMs, _mainJitMethods, _allJitMs) + Stages();
     }
 
     private static string Stages()

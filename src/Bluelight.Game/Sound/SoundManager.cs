@@ -13,8 +13,8 @@ namespace Bluelight.Game.Sound;
 /// sound list), one audio source per entry; starts, stops, pauses, adjusts and fades them, and sets the
 /// mixer's "MasterVolume" from the sound setting. Fades run on real time, so they go on while paused.
 /// <para>Create (after the save data): <c>var sm = go.AddComponent&lt;SoundManager&gt;();</c> With an empty
-/// <see cref="SourceList"/> it makes one child source per entry from <see cref="SoundBank.Shared"/>
-/// (set <see cref="Bank"/> first for another bank). Until a camera manager starts the menu music, set
+/// <see cref="SourceList"/> it makes one child source per entry from the scene's bank (see <see cref="SoundBankArrival"/>;
+/// set <see cref="Bank"/> first for another bank). Until a camera manager starts the menu music, set
 /// <c>sm.PlayMenuMusicOnStart = true</c>. The newest sound manager takes over <see cref="Instance"/>.</para>
 /// </summary>
 public class SoundManager : Behaviour
@@ -69,26 +69,11 @@ public class SoundManager : Behaviour
 
     public List<Directions> WantedFadeDirection = new();
 
-    /// <summary>Where the made sources take their clips; the shared bank when left empty.</summary>
+    /// <summary>Where the made sources take their clips; the scene's bank when left empty.</summary>
     public SoundBank? Bank;
 
     /// <summary>Starts the menu music when the manager starts (until a camera manager does it).</summary>
     public bool PlayMenuMusicOnStart;
-
-    /// <summary>
-    /// A bank still being made on a worker thread (see <see cref="SoundBank.Warm"/>). While it is not in, the
-    /// sources have no clips; they get them when it is in, and what was asked to play meanwhile starts then.
-    /// </summary>
-    public Task<SoundBank>? PendingBank;
-
-    /// <summary>Starts the making of <see cref="PendingBank"/>; called once, after the first frame is out.</summary>
-    public Action? StartBank;
-
-    /// <summary>
-    /// With a <see cref="PendingBank"/>: the frame in which the sources get their clips, waiting for the bank then
-    /// if need be (a fixed frame keeps a replay exact); <see cref="int.MaxValue"/> takes the bank whenever it is in.
-    /// </summary>
-    public int BankDeadlineFrame = int.MaxValue;
 
     private bool[]? _playOnArrival;
 
@@ -105,14 +90,16 @@ public class SoundManager : Behaviour
         ExposeMusicVolume(MainAudioMixer);
         if (SourceList.Count == 0)
         {
-            if (Bank == null && PendingBank != null && (!PendingBank.IsCompleted || BankDeadlineFrame != int.MaxValue))
+            if (Bank != null)
             {
-                MakeSources(null);
-                _playOnArrival = new bool[SourceList.Count];
+                MakeSources(Bank);
             }
             else
             {
-                MakeSources(Bank ?? SoundBank.Shared);
+                // Until the scene's bank is in, the sources have no clips; what is asked to play meanwhile starts then.
+                MakeSources(null);
+                _playOnArrival = new bool[SourceList.Count];
+                SoundBankArrival.Take(Scene, TakeClips);
             }
         }
 
@@ -142,37 +129,12 @@ public class SoundManager : Behaviour
         }
     }
 
-    protected override void Update()
+    private void TakeClips(SoundBank bank)
     {
-        if (_playOnArrival == null || PendingBank == null)
-        {
-            return;
-        }
-
-        // Frame 2 begins once the first frame is shown: the window and the menu have had the cores to themselves.
-        if (StartBank != null && Time.FrameCount >= 2)
-        {
-            Action start = StartBank;
-            StartBank = null;
-            start();
-        }
-
-        bool due = BankDeadlineFrame == int.MaxValue ? PendingBank.IsCompleted : Time.FrameCount >= BankDeadlineFrame;
-        if (!due)
-        {
-            return;
-        }
-
-        bool[] play = _playOnArrival;
+        bool[]? play = _playOnArrival;
         _playOnArrival = null;
-        SoundBank bank;
-        try
+        if (IsDestroyed)
         {
-            bank = PendingBank.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("The sounds could not be made: " + e.Message);
             return;
         }
 
@@ -182,9 +144,15 @@ public class SoundManager : Behaviour
             if (s != null && !s.IsDestroyed)
             {
                 s.Clip = bank.ForSoundList(i);
-                if (play[i])
+                if (play != null && play[i])
                 {
+                    // Music paused for play meanwhile starts paused, to be resumed back on the menu.
+                    bool paused = s.IsPaused;
                     s.Play();
+                    if (paused)
+                    {
+                        s.Pause();
+                    }
                 }
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bluelight.Engine.Audio;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
+using Bluelight.Game.Sound;
 using Bluelight.Game.World.Audio;
 
 namespace Bluelight.Game.Vehicles;
@@ -55,7 +56,7 @@ public class PatrolCarAudio : Behaviour
     public float RoadRollVolume = 0.35f;
     public float SirenVolume = 1f;
 
-    /// <summary>Clips to use; the shared bank when not set before the component awakes.</summary>
+    /// <summary>Clips to use; the scene's bank (once it is in) when not set before the component awakes.</summary>
     public SoundBank? Bank;
 
     public AudioSource? EngineSource;
@@ -109,28 +110,62 @@ public class PatrolCarAudio : Behaviour
 
     protected override void Awake()
     {
-        Bank ??= SoundBank.Shared;
-
         // A copied car already carries its copied sources; only a fresh one makes them.
-        EngineSource = Reuse(EngineSource) ?? MakeSource("EngineAudio", new Vector3(0f, 0.6f, 1.5f), Bank.CarEngine, 6f, 150f);
-        SkidSource = Reuse(SkidSource) ?? MakeSource("SkidAudio", new Vector3(0f, 0.3f, 0f), Bank.TyreSkid, 5f, 100f);
-        WindSource = Reuse(WindSource) ?? MakeSource("WindAudio", new Vector3(0f, 1.3f, 0.4f), Bank.Wind, 4f, 40f);
+        EngineSource = Reuse(EngineSource) ?? MakeSource("EngineAudio", new Vector3(0f, 0.6f, 1.5f), 6f, 150f);
+        SkidSource = Reuse(SkidSource) ?? MakeSource("SkidAudio", new Vector3(0f, 0.3f, 0f), 5f, 100f);
+        WindSource = Reuse(WindSource) ?? MakeSource("WindAudio", new Vector3(0f, 1.3f, 0.4f), 4f, 40f);
         if (UseRoadRoll)
         {
-            RoadRollSource = Reuse(RoadRollSource) ?? MakeSource("RoadRollAudio", new Vector3(0f, 0.3f, 0f), Bank.RoadRoll, 4f, 60f);
+            RoadRollSource = Reuse(RoadRollSource) ?? MakeSource("RoadRollAudio", new Vector3(0f, 0.3f, 0f), 4f, 60f);
         }
 
         // Sirens carry a long way; they only start when the vehicle manager plays them.
-        StingerSiren = Reuse(StingerSiren) ?? MakeSource("StingerSiren", new Vector3(0f, 1.6f, 0f), Bank.SirenStinger, 10f, 500f);
-        WailSiren = Reuse(WailSiren) ?? MakeSource("WailSiren", new Vector3(0f, 1.6f, 0f), Bank.SirenWail, 10f, 500f);
-        YelpSiren = Reuse(YelpSiren) ?? MakeSource("YelpSiren", new Vector3(0f, 1.6f, 0f), Bank.SirenYelp, 10f, 500f);
+        StingerSiren = Reuse(StingerSiren) ?? MakeSource("StingerSiren", new Vector3(0f, 1.6f, 0f), 10f, 500f);
+        WailSiren = Reuse(WailSiren) ?? MakeSource("WailSiren", new Vector3(0f, 1.6f, 0f), 10f, 500f);
+        YelpSiren = Reuse(YelpSiren) ?? MakeSource("YelpSiren", new Vector3(0f, 1.6f, 0f), 10f, 500f);
         StingerSiren.Volume = SirenVolume;
         WailSiren.Volume = SirenVolume;
         YelpSiren.Volume = SirenVolume;
 
+        // The scene's sounds may still be being made: the sources get their clips when they are in.
+        if (Bank != null)
+        {
+            TakeClips(Bank);
+        }
+        else
+        {
+            SoundBankArrival.Take(Scene, TakeClips);
+        }
+    }
+
+    private void TakeClips(SoundBank bank)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Bank = bank;
+        SetClip(EngineSource, bank.CarEngine);
+        SetClip(SkidSource, bank.TyreSkid);
+        SetClip(WindSource, bank.Wind);
+        SetClip(RoadRollSource, bank.RoadRoll);
+        SetClip(StingerSiren, bank.SirenStinger);
+        SetClip(WailSiren, bank.SirenWail);
+        SetClip(YelpSiren, bank.SirenYelp);
+
         // The gear-change click is the one clip played only as a one-shot: hand it to the device now rather
         // than at the first gear change in the middle of a drive.
-        AudioSystem.Of(Scene).Device.Upload(Bank.GearShift);
+        AudioSystem.Of(Scene).Device.Upload(bank.GearShift);
+    }
+
+    // A copied car's sources came with their clips.
+    private static void SetClip(AudioSource? source, AudioClip clip)
+    {
+        if (source != null && !source.IsDestroyed && source.Clip == null)
+        {
+            source.Clip = clip;
+        }
     }
 
     protected override void OnEnable()
@@ -284,11 +319,10 @@ public class PatrolCarAudio : Behaviour
     private AudioSource? Reuse(AudioSource? source)
         => source != null && !source.IsDestroyed && source.GameObject.Transform.Parent == Transform ? source : null;
 
-    private AudioSource MakeSource(string name, Vector3 localPosition, AudioClip clip, float minDistance, float maxDistance)
+    private AudioSource MakeSource(string name, Vector3 localPosition, float minDistance, float maxDistance)
     {
         GameObject go = GameObject.CreateChild(name, localPosition);
         AudioSource source = go.AddComponent<AudioSource>();
-        source.Clip = clip;
         source.Loop = true;
         source.SpatialBlend = 1f;
         source.MinDistance = minDistance;

@@ -63,15 +63,15 @@ public static class GameSceneBuilder
         scene.CreateObject("TrafficLampPools").AddComponent<Sky.TrafficLampPools>();
 
         SaveDataManager save = managers.CreateChild("SaveDataManager").AddComponent<SaveDataManager>();
-        SoundManager sound = managers.CreateChild("SoundManager").AddComponent<SoundManager>();
-        sound.MainAudioMixer = mixer;
-        // Sounds are synthesised while the menu is already up, except when built on the spot.
+        GameObject soundHost = managers.CreateChild("SoundManager");
+        // Sounds are synthesised while the menu is already up, except when built on the spot; what is built before
+        // they are in takes its clips when they arrive.
         if (options.MapBuild != MapBuildMode.Immediate)
         {
-            sound.PendingBank = SoundBank.WhenShared;
-            sound.StartBank = SoundBank.Warm;
-            sound.BankDeadlineFrame = options.MapBuild == MapBuildMode.BackgroundReproducible ? 2 : int.MaxValue;
+            SoundBankArrival.AddTo(soundHost, SoundBank.WhenShared, SoundBank.Warm, options.MapBuild == MapBuildMode.BackgroundReproducible ? 2 : int.MaxValue);
         }
+        SoundManager sound = soundHost.AddComponent<SoundManager>();
+        sound.MainAudioMixer = mixer;
         managers.CreateChild("GameSettings").AddComponent<GameSettings>();
         managers.CreateChild("ShiftManager").AddComponent<Flow.Shift.ShiftManager>();
         managers.CreateChild("AccelerometerManager").AddComponent<AccelerometerManager>();

@@ -152,12 +152,10 @@ public class SoundManagerPendingBankTests
         var scene = new Scene(5);
         GameObject go = scene.CreateObject("Managers");
         go.AddComponent<SaveDataManager>();
-        SoundManager sound = go.AddComponent<SoundManager>();
         var pending = new TaskCompletionSource<Bluelight.Game.World.Audio.SoundBank>();
-        sound.PendingBank = pending.Task;
-        sound.BankDeadlineFrame = deadline;
         int started = 0;
-        sound.StartBank = () => started++;
+        SoundBankArrival.AddTo(go, pending.Task, () => started++, deadline);
+        SoundManager sound = go.AddComponent<SoundManager>();
         scene.FlushPending();
         sound.PlaySound(SoundList.MenuMusic, 1f, 1f, true);
         sound.PlaySound(SoundList.WaterSplash, 1f, 1f, false);

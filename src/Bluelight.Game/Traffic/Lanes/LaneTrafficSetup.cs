@@ -1,6 +1,8 @@
 using Bluelight.Engine.Audio;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Sound;
+using Bluelight.Game.Vehicles;
 using Bluelight.Game.World;
 using Bluelight.Game.World.Audio;
 using Bluelight.Game.World.Maps;
@@ -16,11 +18,9 @@ public static class LaneTrafficSetup
         GameObject host = managers.CreateChild("TrafficLaneManager");
         GameObject models = host.CreateChild("LaneVehicleModels");
         GameObject vehicles = scene.CreateObject("LaneTraffic");
-        SoundBank bank = SoundBank.Shared;
-
         TrafficLaneManager manager = host.AddComponent<TrafficLaneManager>();
         manager.VehicleRoot = vehicles;
-        manager.CarTemplates.AddRange(LaneVehicleBuilder.Build(scene, models, bank.Horn));
+        manager.CarTemplates.AddRange(LaneVehicleBuilder.Build(scene, models, null));
         manager.RoadLayer = 1 << MapLayers.Road;
         manager.PlayerLayer = (1 << GameLayers.Player) | (1 << GameLayers.Bike);
         manager.AILayer = 1 << GameLayers.LaneTraffic;
@@ -33,9 +33,37 @@ public static class LaneTrafficSetup
         source.MinDistance = 5f;
         source.MaxDistance = 150f;
         manager.HitSource = source;
+
+        // The scene's sounds may still be being made: the horns and the crash sounds come when they are in.
+        SoundBankArrival.Take(scene, bank => TakeSounds(manager, bank));
+        return manager;
+    }
+
+    // The models and any copies already made of them get the horn.
+    private static void TakeSounds(TrafficLaneManager manager, SoundBank bank)
+    {
+        if (manager.IsDestroyed)
+        {
+            return;
+        }
+
         manager.HitSound = bank.CrashHeavy;
         manager.SmallHitSound = bank.CrashLight;
-        return manager;
+        var refs = new List<VehicleRefData>();
+        manager.GameObject.GetComponentsInChildren(refs, includeInactive: true);
+        manager.VehicleRoot?.GetComponentsInChildren(refs, includeInactive: true);
+        foreach (VehicleRefData r in refs)
+        {
+            if (r.HornAudio != null && r.HornAudio.Clip == null)
+            {
+                r.HornAudio.Clip = bank.Horn;
+            }
+        }
+
+        IAudioDevice device = AudioSystem.Of(manager.Scene).Device;
+        device.Upload(bank.Horn);
+        device.Upload(bank.CrashHeavy);
+        device.Upload(bank.CrashLight);
     }
 
     private static GameObject Sparks(GameObject parent)

@@ -3,6 +3,7 @@ using Bluelight.Engine.Audio;
 using Bluelight.Engine.Physics;
 using Bluelight.Engine.Rendering;
 using Bluelight.Engine.Scene;
+using Bluelight.Game.Sound;
 using Bluelight.Game.World.Audio;
 using Bluelight.Game.World.Models;
 
@@ -73,9 +74,9 @@ public static class BikeRig
         // The figures' engine braking locks our light wheels, so a closed throttle would skid: sized for a gentle
         // slowing of the whole bike instead.
         control.CoastBrakeTorque = CoastDeceleration * profile.Mass * profile.WheelRadius * 0.5f;
-        s.HitGroundData.Add(new HitGround { Tag = "street", Grounded = false, BrakeSound = Bank.TyreSkid, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.8f, 0.8f, 0.8f, 0.5f) });
-        s.HitGroundData.Add(new HitGround { Tag = UntaggedStreet, Grounded = false, BrakeSound = Bank.TyreSkid, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.8f, 0.8f, 0.8f, 0.5f) });
-        s.HitGroundData.Add(new HitGround { Tag = "Sand", Grounded = true, BrakeSound = Bank.RoadRoll, GroundSound = Bank.RoadRoll, BrakeColor = new Color(0.86f, 0.76f, 0.55f, 0.7f), SkidColor = new Color(0.5f, 0.42f, 0.28f, 0.8f) });
+        s.HitGroundData.Add(new HitGround { Tag = "street", Grounded = false, BrakeColor = new Color(0.8f, 0.8f, 0.8f, 0.5f) });
+        s.HitGroundData.Add(new HitGround { Tag = UntaggedStreet, Grounded = false, BrakeColor = new Color(0.8f, 0.8f, 0.8f, 0.5f) });
+        s.HitGroundData.Add(new HitGround { Tag = "Sand", Grounded = true, BrakeColor = new Color(0.86f, 0.76f, 0.55f, 0.7f), SkidColor = new Color(0.5f, 0.42f, 0.28f, 0.8f) });
 
         BikeWheel wheels = control.BikeWheels;
         wheels.Wheels.WheelFront = parts.Wheels[0];
@@ -104,6 +105,9 @@ public static class BikeRig
         }
 
         AddRider(parts, control);
+
+        // The scene's sounds may still be being made: the bike takes its clips when they are in.
+        SoundBankArrival.Take(bike.Scene, bank => TakeClips(control, bank));
         return control;
     }
 
@@ -128,7 +132,41 @@ public static class BikeRig
     /// <summary>Air drag; the engine's falling efficiency near the red line sets the top speed.</summary>
     public static float DragFor(PoliceVehicleProfile profile) => 600f / (profile.Mass * profile.TopSpeed * profile.TopSpeed) * profile.TopSpeed;
 
-    private static SoundBank Bank => SoundBank.Shared;
+    private static void TakeClips(BikeControl control, SoundBank bank)
+    {
+        if (control.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (HitGround ground in control.BikeSettings.HitGroundData)
+        {
+            // Sand has no squeal: braking there only rolls.
+            bool sand = ground.Tag == "Sand";
+            ground.BrakeSound ??= sand ? bank.RoadRoll : bank.TyreSkid;
+            ground.GroundSound ??= bank.RoadRoll;
+        }
+
+        BikeSound b = control.BikeSounds;
+        SetClip(b.IdleEngine, bank.BikeEngineIdle);
+        SetClip(b.LowEngine, bank.BikeEngineLow);
+        SetClip(b.HighEngine, bank.BikeEngineHigh);
+        SetClip(b.LowCrash, bank.CrashLight);
+        SetClip(b.Nitro, bank.Nitro);
+        SetClip(b.SwitchGear, bank.GearShift);
+        SetClip(b.StingerSiren, bank.SirenStinger);
+        SetClip(b.WailSiren, bank.SirenWail);
+        SetClip(b.YelpSiren, bank.SirenYelp);
+        SetClip(control.SelfBikeAnimation?.CrashSound, bank.CrashHeavy);
+    }
+
+    private static void SetClip(AudioSource? source, AudioClip clip)
+    {
+        if (source != null && !source.IsDestroyed && source.Clip == null)
+        {
+            source.Clip = clip;
+        }
+    }
 
     private static void AddRider(PoliceVehicleParts parts, BikeControl control)
     {
@@ -147,7 +185,7 @@ public static class BikeRig
         anim.IKPoints.RightHand = model.FindDeep(PoliceBikeBuilder.GripRight);
         anim.IKPoints.LeftFoot = model.FindDeep(PoliceBikeBuilder.PegLeft);
         anim.IKPoints.RightFoot = model.FindDeep(PoliceBikeBuilder.PegRight);
-        anim.CrashSound = Source(parts.Container, "RiderCrashAudio", Bank.CrashHeavy, false);
+        anim.CrashSound = Source(parts.Container, "RiderCrashAudio", false);
         anim.BikeScript = control;
         anim.BikeRigidbody = parts.Container.GetComponent<Rigidbody>();
         anim.SelfAnimator = rider.GetComponent<RiderAnimator>();
@@ -165,24 +203,23 @@ public static class BikeRig
 
     private static void AddSounds(GameObject bike, BikeSound b)
     {
-        b.IdleEngine = Source(bike, "IdleEngine", Bank.BikeEngineIdle, true);
-        b.LowEngine = Source(bike, "LowEngine", Bank.BikeEngineLow, true);
-        b.HighEngine = Source(bike, "HighEngine", Bank.BikeEngineHigh, true);
-        b.LowCrash = Source(bike, "LowCrash", Bank.CrashLight, false);
-        b.Nitro = Source(bike, "Nitro", Bank.Nitro, true);
-        b.SwitchGear = Source(bike, "SwitchGear", Bank.GearShift, false);
-        b.StingerSiren = Source(bike, "StingerSiren", Bank.SirenStinger, true);
-        b.WailSiren = Source(bike, "WailSiren", Bank.SirenWail, true);
-        b.YelpSiren = Source(bike, "YelpSiren", Bank.SirenYelp, true);
+        b.IdleEngine = Source(bike, "IdleEngine", true);
+        b.LowEngine = Source(bike, "LowEngine", true);
+        b.HighEngine = Source(bike, "HighEngine", true);
+        b.LowCrash = Source(bike, "LowCrash", false);
+        b.Nitro = Source(bike, "Nitro", true);
+        b.SwitchGear = Source(bike, "SwitchGear", false);
+        b.StingerSiren = Source(bike, "StingerSiren", true);
+        b.WailSiren = Source(bike, "WailSiren", true);
+        b.YelpSiren = Source(bike, "YelpSiren", true);
         b.StingerSiren.Volume = b.WailSiren.Volume = b.YelpSiren.Volume = 1f;
         b.LowCrash.Volume = b.SwitchGear.Volume = 0.6f;
     }
 
-    private static AudioSource Source(GameObject bike, string name, AudioClip clip, bool loop)
+    private static AudioSource Source(GameObject bike, string name, bool loop)
     {
         GameObject go = bike.CreateChild(name, new Vector3(0f, 0.6f, 0f));
         AudioSource a = go.AddComponent<AudioSource>();
-        a.Clip = clip;
         a.Loop = loop;
         a.SpatialBlend = 1f;
         a.MinDistance = 5f;
