@@ -15,8 +15,16 @@ public partial class TrafficCar
     /// <summary>A target this near that has fallen behind the car counts as reached: the car would only circle it.</summary>
     public const float PassedReach = 3f;
 
-    /// <summary>The side of the road a car pulls over to, along a node's right direction (negative: left).</summary>
-    public const float RoadsideOffset = -3.5f;
+    /// <summary>
+    /// How far right of its lane a car pulls over where the road's width is not known (on a turn), metres. Traffic
+    /// drives on the right, so the kerb is on the right: a car pulled over to the left would stand in the oncoming
+    /// lane, nose to nose with the cars coming the other way.
+    /// </summary>
+    public const float RoadsideOffset = 1.2f;
+
+    private const float CarHalfWidth = 0.95f;
+
+    private const float BusHalfWidth = 1.3f;
 
     public TrafficCarPrefs? CarPrefs;
     public ANPRManager? AMG;
@@ -188,23 +196,31 @@ public partial class TrafficCar
     {
         int next = currentNode + 1;
         bool hasNext = atualWay != null && next < countWays;
+        bool bus = CarPrefs?.myDriverData.isBus ?? false;
+        float side = KerbSide(bus);
         WorldWrap wrap = WorldWrap.Of(Scene);
         if (hasNext && wrap.Distance(Transform.Position, atualWay!.Position(next)) <= 25f)
         {
             Vector3 node = wrap.NearestCopy(Transform.Position, atualWay.Position(next));
-            target.SetPositionAndRotation(node + (atualWay.Right(next) * RoadsideOffset), atualWay.Rotation(next));
+            target.SetPositionAndRotation(node + (atualWay.Right(next) * side), atualWay.Rotation(next));
             isParkProperly = false;
         }
         else
         {
-            bool bus = CarPrefs?.myDriverData.isBus ?? false;
-            float x = bus ? (hasNext ? -2.5f : -2.8f) : -3.5f;
             float z = bus ? 12f : 10f;
-            target.LocalPosition = new Vector3(x, 0f, z);
+            target.LocalPosition = new Vector3(side, 0f, z);
             target.LocalRotation = Quaternion.Identity;
         }
 
         target.SetParent(null, true);
+    }
+
+    // The right-hand kerb of the lane the car is on, from the road's width where it is known.
+    private float KerbSide(bool bus)
+    {
+        TrafficNetwork? network = TrafficSpawner.Instance is { } sp && sp.Scene == Scene ? sp.Network : null;
+        float? kerb = atualWay != null ? network?.KerbOffset(atualWay, bus ? BusHalfWidth : CarHalfWidth) : null;
+        return kerb ?? RoadsideOffset;
     }
 
     private bool Reached(Vector3 point)

@@ -65,6 +65,25 @@ public sealed class TrafficNetwork
 
     public float WrapSize => Layout.Wraps ? Layout.Size : 0f;
 
+    /// <summary>
+    /// How far right of a lane path's centre a vehicle of the given half width stands at the kerb, its near side
+    /// just over the kerb line; null off a lane path (turns, chase routes).
+    /// </summary>
+    public float? KerbOffset(WaypointPath path, float vehicleHalfWidth)
+    {
+        IReadOnlyList<RoadSegment> segments = Layout.Roads.Segments;
+        if (path.Kind != WaypointPathKind.Lane || path.SegmentId < 0 || path.SegmentId >= segments.Count)
+        {
+            return null;
+        }
+
+        RoadSegment s = segments[path.SegmentId];
+        return MathF.Max(0f, s.HalfWidth - s.LaneOffset(path.Lane) - vehicleHalfWidth + KerbOverhang);
+    }
+
+    /// <summary>How far a car stopped at the kerb stands over the kerb line, metres (short of the sidewalk's lamps).</summary>
+    public const float KerbOverhang = 0.35f;
+
     /// <summary>The lane path of a segment's lane, or null.</summary>
     public WaypointPath? LanePath(int segmentId, bool forward, int lane)
         => _byLane.TryGetValue((segmentId, forward, lane), out var p) ? p : null;

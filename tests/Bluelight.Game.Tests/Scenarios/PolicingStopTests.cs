@@ -4,16 +4,19 @@ using Bluelight.Engine.Rendering;
 using Bluelight.Game.Diagnostics;
 using Bluelight.Game.Policing;
 using Bluelight.Game.Traffic;
+using Bluelight.Game.World.Maps;
 using static Bluelight.Game.Tests.Scenarios.PolicingFixture;
 
 namespace Bluelight.Game.Tests.Scenarios;
 
 public class PolicingStopTests
 {
-    [Fact]
-    public void A_stop_from_scan_to_ticket_with_the_dialog_holding_time_and_the_database_showing_the_record()
+    [Theory]
+    [InlineData(71)]
+    [InlineData(62)]
+    public void A_stop_from_scan_to_ticket_with_the_dialog_holding_time_and_the_database_showing_the_record(int seed)
     {
-        using GameHarness h = OnMap(seed: 71);
+        using GameHarness h = OnMap(seed: seed);
         ANPRManager amg = Amg(h);
         TrafficCar car = DrivingCar(h);
         TrafficCarPrefs prefs = car.GetComponent<TrafficCarPrefs>()!;
@@ -23,6 +26,7 @@ public class PolicingStopTests
         PullOver(h, car);
         Assert.Contains(ANPRManager.PulledOverMessage, amg.ReceivedANPRMsgs);
         Assert.True(Flat(car.Transform.Position, amg.ANPRArrestArea!.Transform.Position) < 0.5f);
+        AtItsOwnKerb(car);
         ParkAlongside(h, car);
 
         // The world stands still while the driver is questioned; the siren went off with the dialog.
@@ -70,7 +74,19 @@ public class PolicingStopTests
 
         // The ticketed driver drives on once the parking wait is over.
         Assert.True(h.RunUntil(() => !car.isPulledOver, 12f));
-        Assert.True(h.RunUntil(() => car.speed > 5f, 10f));
+        Assert.True(h.RunUntil(() => car.speed > 5f, 10f), "the ticketed car never drove on");
+    }
+
+    // Traffic drives on the right: a car pulled over to the left would stand in the oncoming lane, nose to nose
+    // with the cars coming the other way once it is let go.
+    private static void AtItsOwnKerb(TrafficCar car)
+    {
+        RoadHit road = MapCatalog.Get(0).Roads.Nearest(car.Transform.Position);
+        RoadSegment seg = MapCatalog.Get(0).Roads.Segments[road.SegmentId];
+        Vector3 along = seg.TangentAt(road.T);
+        bool forward = Vector3.Dot(car.Transform.Forward, along) > 0f;
+        float offset = forward ? road.SignedOffset : -road.SignedOffset;
+        Assert.True(offset > road.HalfWidth - 1.6f && offset < road.HalfWidth + 0.6f, "pulled over " + offset + " m right of the centre of a road " + road.HalfWidth + " m to the kerb");
     }
 
     [Fact]
