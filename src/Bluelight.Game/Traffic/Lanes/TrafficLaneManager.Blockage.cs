@@ -51,17 +51,16 @@ public sealed partial class TrafficLaneManager
             return BlockageType.AI;
         }
 
-        if (CalculationMode >= 2)
-        {
-            return BlockageType.None;
-        }
-
+        // Past the lane's end the window goes on into the lanes that follow, at every level: a vehicle that saw only
+        // its own lane would drive into one waiting just round the corner at the start of the next, and at a
+        // junction the next lane is often shorter than the gap.
         if (lo >= 1f - gap)
         {
+            float beyond = MathF.Max(DistanceBetweenVehicles * 0.5f, (hi - 1f) * length);
             for (int j = 0; j < SelectedLane.JointLaneCount; j++)
             {
                 Lane next = GetLane(SelectedLane.JointLanes[j]);
-                float limit = DistanceBetweenVehicles / next.Bezier.GetLength(10) * 0.5f;
+                float limit = beyond / next.Bezier.GetLength(10);
                 List<AIVehicleLaneData> others = next.ActiveAIVehicles;
                 for (int i = 0; i < others.Count; i++)
                 {
@@ -74,7 +73,7 @@ public sealed partial class TrafficLaneManager
             }
         }
 
-        if (CalculationMode == 1)
+        if (CalculationMode >= 1)
         {
             return BlockageType.None;
         }
@@ -290,6 +289,13 @@ public sealed partial class TrafficLaneManager
         }
 
         if (IsCityCarAtJunction(NewLane))
+        {
+            return false;
+        }
+
+        // Right of way or not, a junction lane is entered only with room on it: the one ahead may be waiting in
+        // the junction for its exit to clear, and one entering behind it at full speed would drive into it.
+        if (IsVehicleInProgress(NewLane, 0f, 1, 1f) != BlockageType.None)
         {
             return false;
         }

@@ -94,6 +94,7 @@ public sealed partial class TrafficLaneManager
         if (r.CalculationMode >= 3)
         {
             c.IsOnRoad = true;
+            FindRoomOnLane(lane, r);
             c.CarHandler?.SetHazardLights(false);
             if (c.VehicleRigidbody != null)
             {
@@ -104,6 +105,22 @@ public sealed partial class TrafficLaneManager
         else
         {
             r.TimeUntilNextDistanceCheck = delay;
+        }
+    }
+
+    // Back on its lane where it was knocked off, unless the traffic behind has closed up on that place meanwhile (a
+    // knocked-off car is no obstacle on its lane): then one gap further back at a time, so two never share a place.
+    private void FindRoomOnLane(Lane lane, AIVehicleLaneData r)
+    {
+        float length = lane.Bezier.GetLength(10);
+        float gap = DistanceBetweenVehicles / length;
+        for (float p = r.VehicleProgress; p >= 0f; p -= gap)
+        {
+            if (IsVehicleInProgress(lane, p - gap, 3, 2f, r) == BlockageType.None)
+            {
+                r.VehicleProgress = p;
+                return;
+            }
         }
     }
 
@@ -234,6 +251,8 @@ public sealed partial class TrafficLaneManager
 
         if (changed && previous >= 3 && c.IsOnRoad)
         {
+            // Far vehicles move on the chord; a car coming into view on a junction's turn would appear beside it.
+            Position = CurLane.Bezier.GetPosition(LaneData.VehicleProgress, true);
             Unpark(c, Position);
         }
 

@@ -170,7 +170,7 @@ public class LaneAndCityTrafficTests
         using GameHarness h = BothTraffics(seed: 71);
         TrafficLaneManager m = TrafficLaneManager.Instance!;
         WorldWrap wrap = WorldWrap.Of(h.Scene);
-        var boxes = new List<(string Name, Vector2 Centre, Vector2 Right, Vector2 Forward, Vector2 Half)>();
+        var boxes = new List<Footprint>();
         string? overlap = null;
         for (int step = 0; step < 60 * 4 && overlap == null; step++)
         {
@@ -181,7 +181,7 @@ public class LaneAndCityTrafficTests
             {
                 if (c.VehicleObj.ActiveInHierarchy && c.LaneRecord!.CalculationMode < 3)
                 {
-                    boxes.Add(Footprint("lane " + c.LaneRecord.VehicleID + (c.IsOnRoad ? "" : " (knocked)") + $" mode {c.LaneRecord.CalculationMode} v {c.LaneRecord.VehicleSpeed:F2} b {c.LaneRecord.LastBlockageReason} road {c.CurrentLane!.RoadID} x {m.ActiveMapTrafficData!.RoadData[c.CurrentLane.RoadID].IntersectionID} p {c.LaneRecord.VehicleProgress:F2} lane {c.CurrentLane.LaneIndex} wait {c.CurrentLane.WaitForClearIntersection} go {c.CurrentLane.DontWaitForThisLane} exit {c.CurrentLane.JointLanes[0].RoadID}/{c.CurrentLane.JointLanes[0].LaneID} fwd {c.VehicleObj.Transform.Forward}", c.VehicleObj.Transform, wrap, player));
+                    boxes.Add(Footprint.Of("lane " + c.LaneRecord.VehicleID + (c.IsOnRoad ? "" : " (knocked)") + $" mode {c.LaneRecord.CalculationMode} v {c.LaneRecord.VehicleSpeed:F2} b {c.LaneRecord.LastBlockageReason} road {c.CurrentLane!.RoadID} x {m.ActiveMapTrafficData!.RoadData[c.CurrentLane.RoadID].IntersectionID} p {c.LaneRecord.VehicleProgress:F2} lane {c.CurrentLane.LaneIndex} wait {c.CurrentLane.WaitForClearIntersection} go {c.CurrentLane.DontWaitForThisLane} exit {c.CurrentLane.JointLanes[0].RoadID}/{c.CurrentLane.JointLanes[0].LaneID} fwd {c.VehicleObj.Transform.Forward}", c.VehicleObj.Transform, wrap, player));
                 }
             }
 
@@ -189,7 +189,7 @@ public class LaneAndCityTrafficTests
             {
                 if (car.GameObject.ActiveInHierarchy)
                 {
-                    boxes.Add(Footprint("city " + car.GameObject.Name + $" v {car.speed:F0} fwd {car.Transform.Forward} node {car.currentNode} way {car.atualWay?.Kind}", car.Transform, wrap, player));
+                    boxes.Add(Footprint.Of("city " + car.GameObject.Name + $" v {car.speed:F0} fwd {car.Transform.Forward} node {car.currentNode} way {car.atualWay?.Kind}", car.Transform, wrap, player));
                 }
             }
 
@@ -198,7 +198,7 @@ public class LaneAndCityTrafficTests
             {
                 for (int j = i + 1; j < boxes.Count && overlap == null; j++)
                 {
-                    if (boxes[i].Name.StartsWith("lane", StringComparison.Ordinal) != boxes[j].Name.StartsWith("lane", StringComparison.Ordinal) && Overlap(boxes[i], boxes[j]))
+                    if (boxes[i].Name.StartsWith("lane", StringComparison.Ordinal) != boxes[j].Name.StartsWith("lane", StringComparison.Ordinal) && boxes[i].Overlaps(boxes[j]))
                     {
                         overlap = boxes[i].Name + " and " + boxes[j].Name + " at " + boxes[i].Centre + " / " + boxes[j].Centre + " after " + ((step + 1) * 15) + " frames";
                     }
@@ -208,41 +208,6 @@ public class LaneAndCityTrafficTests
 
         _out.WriteLine(overlap + " player " + Bluelight.Game.Vehicles.VehicleManager.Instance!.ActiveContainer!.Position);
         Assert.True(overlap == null, overlap);
-    }
-
-    // A vehicle's ground footprint from its first body box, shrunk by a tolerance all round.
-    private static (string, Vector2, Vector2, Vector2, Vector2) Footprint(string name, Engine.Scene.Transform t, WorldWrap wrap, Vector3 player)
-    {
-        const float tolerance = 0.25f;
-        Engine.Physics.BoxCollider box = t.GameObject.GetComponent<Engine.Physics.BoxCollider>()!;
-        Vector3 centre = wrap.NearestCopy(player, t.TransformPoint(box.Center));
-        Vector3 r = t.Right, f = t.Forward;
-        var right = Vector2.Normalize(new Vector2(r.X, r.Z));
-        var forward = Vector2.Normalize(new Vector2(f.X, f.Z));
-        var half = new Vector2(MathF.Max(0.1f, (box.Size.X * 0.5f) - tolerance), MathF.Max(0.1f, (box.Size.Z * 0.5f) - tolerance));
-        return (name, new Vector2(centre.X, centre.Z), right, forward, half);
-    }
-
-    // Two footprints overlap when no side of either separates them.
-    private static bool Overlap((string, Vector2 C, Vector2 R, Vector2 F, Vector2 H) a, (string, Vector2 C, Vector2 R, Vector2 F, Vector2 H) b)
-    {
-        Vector2 d = b.C - a.C;
-        if (d.LengthSquared() > 400f)
-        {
-            return false;
-        }
-
-        foreach (Vector2 axis in new[] { a.R, a.F, b.R, b.F })
-        {
-            float ra = (a.H.X * MathF.Abs(Vector2.Dot(a.R, axis))) + (a.H.Y * MathF.Abs(Vector2.Dot(a.F, axis)));
-            float rb = (b.H.X * MathF.Abs(Vector2.Dot(b.R, axis))) + (b.H.Y * MathF.Abs(Vector2.Dot(b.F, axis)));
-            if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static GameHarness BothTraffics(int seed)
