@@ -62,7 +62,10 @@ public sealed class UiRenderer : ITextMeasurer
             ui.PaintedAhead();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        // No flush here: what the batch holds is 2D (the 3D pass flushes itself when it ends), drawn alike with
+        // culling and depth off. On the reduced-resolution tier it holds the stretched 3D view, and flushing that
+        // waits for the software rasteriser to finish the view; flushed with the interface at the end, the
+        // interface is built while the view is still being filled.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _shapes.Begin();

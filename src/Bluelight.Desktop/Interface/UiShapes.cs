@@ -13,10 +13,14 @@ internal sealed class UiShapes
 {
     private const int MaxSegments = 32;
 
+    private static readonly Vector2[][] Circles = UnitCorners();
+
     private readonly Vector2[] _a = new Vector2[4 * (MaxSegments + 1)];
     private readonly Vector2[] _b = new Vector2[4 * (MaxSegments + 1)];
     private uint _texture;
     private Vector2 _uv;
+    private RlColor _color;
+    private bool _colorSet;
 
     // Gradient of the shape being drawn.
     private float _top;
@@ -205,32 +209,58 @@ internal sealed class UiShapes
     {
         float ex = Math.Max(0f, rx + d);
         float ey = Math.Max(0f, ry + d);
+        Vector2[] unit = Circles[segs];
         int k = 0;
         for (int corner = 0; corner < 4; corner++)
         {
             float cx = corner is 0 or 3 ? x + rx : x + w - rx;
             float cy = corner is 0 or 1 ? y + ry : y + h - ry;
-            float a0 = MathF.PI * (corner switch { 0 => 1f, 1 => 1.5f, 2 => 0f, _ => 0.5f });
             for (int i = 0; i <= segs; i++)
             {
-                float a = a0 + (MathF.PI * 0.5f * i / segs);
-                pts[k++] = new Vector2(cx + (MathF.Cos(a) * ex), cy + (MathF.Sin(a) * ey));
+                Vector2 u = unit[k];
+                pts[k++] = new Vector2(cx + (u.X * ex), cy + (u.Y * ey));
             }
         }
 
         return k;
     }
 
+    // Cosine and sine of every corner point, per segment count (a shape asks for four outlines a frame).
+    private static Vector2[][] UnitCorners()
+    {
+        var tables = new Vector2[MaxSegments + 1][];
+        for (int segs = 0; segs <= MaxSegments; segs++)
+        {
+            var t = new Vector2[4 * (segs + 1)];
+            int k = 0;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float a0 = MathF.PI * (corner switch { 0 => 1f, 1 => 1.5f, 2 => 0f, _ => 0.5f });
+                for (int i = 0; i <= segs; i++)
+                {
+                    float a = segs == 0 ? a0 : a0 + (MathF.PI * 0.5f * i / segs);
+                    t[k++] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                }
+            }
+
+            tables[segs] = t;
+        }
+
+        return tables;
+    }
+
+    // Two edges a quad: the batch splits a quad (a, b, c, d) into the triangles (a, b, c) and (a, c, d), so the
+    // centre first gives the same triangles as one quad an edge, with half the vertices.
     private void Fan(Vector2[] pts, int n, float cx, float cy)
     {
         var c = new Vector2(cx, cy);
         RlColor cc = ColorAt(cy);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
             Vector2 p = pts[i];
             Vector2 q = pts[(i + 1) % n];
-            RlColor qc = ColorAt(q.Y);
-            Quad(c, p, q, q, cc, ColorAt(p.Y), qc, qc);
+            Vector2 r = i + 2 <= n ? pts[(i + 2) % n] : q;
+            Quad(c, p, q, r, cc, ColorAt(p.Y), ColorAt(q.Y), ColorAt(r.Y));
         }
     }
 
@@ -268,13 +298,20 @@ internal sealed class UiShapes
             (byte)(_c0.A + ((_c1.A - _c0.A) * t)));
     }
 
-    private static void Open(uint texture)
+    private void Open(uint texture)
     {
         // Room for the largest shape: a fan and three rings around four corners.
         Rlgl.CheckRenderBatchLimit(4 * 4 * 4 * (MaxSegments + 1));
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
+
+        // The batch copies its current colour and texture coordinate into each vertex: set them only when they change.
+        _colorSet = false;
+        if (!_mapUv)
+        {
+            Rlgl.TexCoord2f(_uv.X, _uv.Y);
+        }
     }
 
     private static void Close()
@@ -293,16 +330,18 @@ internal sealed class UiShapes
 
     private void Vertex(Vector2 p, RlColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (!_colorSet || c.R != _color.R || c.G != _color.G || c.B != _color.B || c.A != _color.A)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            _color = c;
+            _colorSet = true;
+        }
+
         if (_mapUv)
         {
             Vector2 f = (p - _rectOrigin) / _rectSize;
             Vector2 uv = _uvOrigin + (f.X * _uvAcross) + (f.Y * _uvDown);
             Rlgl.TexCoord2f(uv.X, uv.Y);
-        }
-        else
-        {
-            Rlgl.TexCoord2f(_uv.X, _uv.Y);
         }
 
         Rlgl.Vertex2f(p.X, p.Y);
