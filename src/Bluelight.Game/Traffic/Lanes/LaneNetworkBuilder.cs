@@ -26,10 +26,41 @@ public static class LaneNetworkBuilder
 
     private const float StraightTurnDegrees = 35f;
 
+    /// <summary>How far a crowded junction's mouths are drawn back at a time, and how many times at most.</summary>
+    public const float MouthStep = 1.5f;
+
+    private const int MouthSteps = 4;
+
     public static MapTrafficData Build(RoadNetwork net, DebugLog? log = null)
     {
-        var data = new MapTrafficData { WrapSize = net.WrapSize };
         var wrap = new WorldWrap { Enabled = net.Wraps, Size = net.WrapSize };
+        var radii = new float[net.IntersectionCount];
+        for (int node = 0; node < radii.Length; node++)
+        {
+            radii[node] = net.JunctionRadius(node);
+        }
+
+        // A junction's lanes start where its widest road's edge is, which leaves room for a waiting car's nose where
+        // roads meet square; where they meet at a sharp angle the mouths are drawn back until it clears.
+        var crowded = new List<int>();
+        MapTrafficData data = Build(net, wrap, radii, crowded, log);
+        for (int step = 0; step < MouthSteps && crowded.Count > 0; step++)
+        {
+            foreach (int node in crowded)
+            {
+                radii[node] += MouthStep;
+            }
+
+            data = Build(net, wrap, radii, crowded, null);
+        }
+
+        return data;
+    }
+
+    private static MapTrafficData Build(RoadNetwork net, WorldWrap wrap, float[] radii, List<int> crowded, DebugLog? log)
+    {
+        crowded.Clear();
+        var data = new MapTrafficData { WrapSize = net.WrapSize };
         int segCount = net.SegmentCount;
         var first = new int[segCount][];
         var last = new int[segCount][];
@@ -50,8 +81,8 @@ public static class LaneNetworkBuilder
                 continue;
             }
 
-            float d0 = net.JunctionRadius(seg.From);
-            float d1 = seg.Length - net.JunctionRadius(seg.To);
+            float d0 = radii[seg.From];
+            float d1 = seg.Length - radii[seg.To];
             if (d1 - d0 < 2f)
             {
                 // A stub shorter than its two junction mouths keeps a short lane in its middle.
@@ -111,7 +142,7 @@ public static class LaneNetworkBuilder
             int junctionRoad = data.RoadCount;
             PickMajorPair(approaches, out int majorA, out int majorB);
             Vector3 at = net.Intersections[node].Position;
-            float radius = MathF.Max(net.JunctionRadius(node), 3f);
+            float radius = MathF.Max(radii[node], 3f);
             for (int a = 0; a < approaches.Count; a++)
             {
                 Approach inbound = approaches[a];
@@ -198,6 +229,10 @@ public static class LaneNetworkBuilder
             if (junction.LaneCount > 0)
             {
                 data.AddRoad(junction);
+                if (JunctionMouthClearance.IsCrowded(junction, wrap))
+                {
+                    crowded.Add(node);
+                }
             }
         }
 

@@ -130,6 +130,66 @@ public class LaneNetworkBuilderTests
         Assert.True(yielding > 0 && free > 0);
     }
 
+    // A car waits at a junction's mouth with its middle on the lane's end. Where roads meet at a sharp angle the
+    // lanes through the junction from the other mouths would pass through its nose unless that mouth is drawn back.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_car_waiting_at_a_junction_mouth_is_clear_of_every_lane_through_the_junction_from_another_mouth(int mapId)
+    {
+        RoadNetwork roads = MapCatalog.Get(mapId).Roads;
+        MapTrafficData data = LaneNetworkBuilder.Build(roads);
+        var wrap = new WorldWrap { Enabled = roads.Wraps, Size = roads.WrapSize };
+
+        // The largest lane vehicle, 5.2 m by 1.96 m, less the tolerance the traffic's own overlap checks allow.
+        var half = new Vector2(0.98f - Footprint.Tolerance, 2.6f - Footprint.Tolerance);
+        int mouths = 0;
+        var crowded = new List<string>();
+        for (int r = 0; r < data.RoadCount; r++)
+        {
+            Road junction = data.RoadData[r];
+            if (junction.IntersectionID < 0)
+            {
+                continue;
+            }
+
+            foreach (Lane from in junction.Lanes)
+            {
+                Vector3 mouth = from.Bezier.CachedPoints[0];
+                Footprint waiting = Box(mouth, from.Bezier.GetVelocity(0f), half);
+                mouths++;
+                foreach (Lane through in junction.Lanes)
+                {
+                    if (Vector3.Distance(wrap.NearestCopy(mouth, through.Bezier.CachedPoints[0]), mouth) < 0.5f)
+                    {
+                        continue;
+                    }
+
+                    for (int i = 0; i <= 50; i++)
+                    {
+                        float t = i / 50f;
+                        if (waiting.Overlaps(Box(wrap.NearestCopy(mouth, through.Bezier.GetPosition(t, true)), through.Bezier.GetVelocity(t), half)))
+                        {
+                            crowded.Add($"junction {junction.IntersectionID} mouth at {mouth} crossed at t {t:F2} of a lane from {through.Bezier.CachedPoints[0]}");
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+
+        _out.WriteLine($"{mouths} junction lanes' mouths, {crowded.Count} crossed");
+        crowded.Take(10).ToList().ForEach(_out.WriteLine);
+        Assert.True(mouths > 100);
+        Assert.Empty(crowded);
+    }
+
+    private static Footprint Box(Vector3 p, Vector3 heading, Vector2 half)
+    {
+        Vector2 f = Vector2.Normalize(new Vector2(heading.X, heading.Z));
+        return new Footprint(string.Empty, new Vector2(p.X, p.Z), new Vector2(f.Y, -f.X), f, half);
+    }
+
     [Fact]
     public void A_dead_end_turns_its_lanes_round()
     {
