@@ -201,6 +201,7 @@ public sealed class DesktopHost
             bool lowest = (scene.Services.Get<GraphicsTier>() ?? tier).Level == GraphicsTier.Lowest;
             renderer.CheapStaticWorld = lowest;
             renderer.RenderScale = lowest ? 0.75f : 1f;
+            renderer.LodDistanceScale = lowest ? SceneRenderer.LowestTierLodScale : 1f;
             renderer.Draw(scene, w, h);
             ui.Draw(uiSystem, w, h);
         };

@@ -82,6 +82,19 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The lowest tier's stand-in factor: its view is drawn at 0.75 scale (a cell looks 1.33 times smaller), and a
+    /// little more is taken on top, as a far car's vertices cost that tier's frame more than a pixel of detail.
+    /// </summary>
+    public const float LowestTierLodScale = 1.6f;
+
+    /// <summary>Distance factor for picking stand-ins (see <see cref="RenderCollector.LodDistanceScale"/>).</summary>
+    public float LodDistanceScale
+    {
+        get => _collector.LodDistanceScale;
+        set => _collector.LodDistanceScale = value;
+    }
+
     /// <summary>True while a view drawn ahead by <see cref="DrawAhead"/> waits for <see cref="Draw"/> to show it.</summary>
     public bool ViewDrawnAhead { get; private set; }
 

@@ -21,6 +21,18 @@ public sealed class RenderCollector
     /// <summary>The host's hard far limit.</summary>
     public float MaxFarPlane { get; set; } = 5000f;
 
+    /// <summary>
+    /// Multiplies the distance that picks a mesh's stand-ins (above 1 they come in nearer): a view drawn at a
+    /// lower resolution sees a cell of a stand-in as fewer pixels, so it can take them sooner for the same look.
+    /// </summary>
+    public float LodDistanceScale
+    {
+        get => _lodDistanceScale;
+        set => _lodDistanceScale = value > 0f && float.IsFinite(value) ? value : 1f;
+    }
+
+    private float _lodDistanceScale = 1f;
+
     public void Collect(Scene.Scene scene, Camera camera, RenderQueue queue)
     {
         queue.Clear();
@@ -41,7 +53,7 @@ public sealed class RenderCollector
         int offsetCount = wrap.GetOffsets(view.Position, far, _offsets);
         CollectStatic(reg, camera, view, far, offsetCount, queue);
         // Stand-ins are picked for a 60 degree view: a narrower one sees things larger, as if nearer.
-        float lodScale = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * (MathF.PI / 360f)) / MathF.Tan(MathF.PI / 6f);
+        float lodScale = _lodDistanceScale * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * (MathF.PI / 360f)) / MathF.Tan(MathF.PI / 6f);
         CollectDynamic(reg, camera, view, far, lodScale, queue);
         CollectLights(reg, view, far, queue);
         CollectEffects(reg, camera, view, far, queue);

@@ -51,11 +51,14 @@ public class MeshLodTests
     }
 
     [Theory]
-    [InlineData(20f, 60f, "full")]
-    [InlineData(70f, 60f, "coarse")]
-    [InlineData(150f, 60f, "none")]
-    [InlineData(70f, 15f, "full")] // a zoomed view sees the far car as if near
-    public void ACarsPartsPickTheirStandInsByTheCarsDistance(float distance, float fov, string expected)
+    [InlineData(20f, 60f, 1f, "full")]
+    [InlineData(70f, 60f, 1f, "coarse")]
+    [InlineData(150f, 60f, 1f, "none")]
+    [InlineData(70f, 15f, 1f, "full")] // a zoomed view sees the far car as if near
+    [InlineData(40f, 60f, 1.6f, "coarse")] // a view drawn at a lower resolution takes its stand-ins nearer
+    [InlineData(70f, 60f, 1.6f, "none")]
+    [InlineData(70f, 60f, -1f, "coarse")] // a nonsense scale is ignored
+    public void ACarsPartsPickTheirStandInsByTheCarsDistance(float distance, float fov, float lodScale, string expected)
     {
         var scene = new EngineScene();
         RenderSettings.Of(scene).FogEnabled = false;
@@ -81,7 +84,7 @@ public class MeshLodTests
         scene.FlushPending();
 
         var queue = new RenderQueue();
-        new RenderCollector().Collect(scene, cam, queue);
+        new RenderCollector { LodDistanceScale = lodScale }.Collect(scene, cam, queue);
 
         Assert.True(r.IsVisible);
         string drawn = queue.Opaque.Count == 0 ? "none" : queue.Opaque[0].Mesh.Name;
