@@ -44,6 +44,7 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float unlit;
+        uniform float vertexGlow;
         uniform float smoothness;
         uniform int lightCount;
         uniform vec3 lightPos[8];
@@ -88,11 +89,12 @@ internal static class ShaderSources
                     point += lightColor[i] * att * wrap;
                 }
                 col = base.rgb * (amb + sunColor * ndl + point) + sunColor * shine;
+                col = mix(col, base.rgb, vertexGlow * (1.0 - fragColor.a));
             }
             col = softKnee(col) + emission;
             float fog = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
             col = mix(col, fogColor, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(col, base.a);
+            finalColor = vec4(col, mix(base.a, colDiffuse.a, vertexGlow));
         }
         """;
 
@@ -130,6 +132,7 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform float vertexGlow;
         out vec4 fragColor;
         out float fragFog;
         void main()
@@ -138,12 +141,15 @@ internal static class ShaderSources
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 light = unlit > 0.5 ? vec3(1.0) : amb + sunColor * max(dot(n, -sunDir), 0.0);
+            // A glowing vertex's alpha is how lit it is; the draw itself stays opaque.
+            float glow = vertexGlow * (1.0 - vertexColor.a);
+            light = mix(light, vec3(1.0), glow);
             float d = length(viewPos - wp) * fogDensity;
             fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            fragColor = vec4(vertexColor.rgb * light, mix(vertexColor.a, 1.0, vertexGlow));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

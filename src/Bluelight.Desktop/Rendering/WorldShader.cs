@@ -12,7 +12,7 @@ namespace Bluelight.Desktop.Rendering;
 internal sealed unsafe class WorldShader : IDisposable
 {
     private readonly int _sunDir, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogDensity, _viewPos;
-    private readonly int _emission, _unlit, _smoothness, _lightCount, _lightPos, _lightColor, _lightRange;
+    private readonly int _emission, _unlit, _vertexGlow, _smoothness, _lightCount, _lightPos, _lightColor, _lightRange;
     private readonly int _skyColor, _time;
     private readonly Vector3[] _lightPositions = new Vector3[RenderQueue.MaxPointLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderQueue.MaxPointLights];
@@ -38,6 +38,7 @@ internal sealed unsafe class WorldShader : IDisposable
         _viewPos = Loc("viewPos");
         _emission = Loc("emission");
         _unlit = Loc("unlit");
+        _vertexGlow = Loc("vertexGlow");
         _smoothness = Loc("smoothness");
         _lightCount = Loc("lightCount");
         _lightPos = Loc("lightPos");
@@ -116,6 +117,7 @@ internal sealed unsafe class WorldShader : IDisposable
         EngineColor e = m.EmissionColor * m.EmissionIntensity;
         SetVec3(_emission, new Vector3(e.R, e.G, e.B));
         SetFloat(_unlit, m.Unlit ? 1f : 0f);
+        SetFloat(_vertexGlow, m.VertexGlow && !m.Transparent ? 1f : 0f);
         SetFloat(_smoothness, Math.Clamp(m.Smoothness, 0f, 1f));
     }
 

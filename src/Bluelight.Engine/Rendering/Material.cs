@@ -34,6 +34,12 @@ public sealed class Material
     /// <summary>Ignores lights: shows the albedo (and emission) as is, still fogged.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Opaque only: each vertex's colour alpha says how far the scene lights it (1 lit, 0 shown as it is, like an
+    /// unlit material), so lamps can ride in the body's mesh and a car draws in one call.
+    /// </summary>
+    public bool VertexGlow { get; set; }
+
     /// <summary>Draws both sides of each face (flat signs, glass, water).</summary>
     public bool DoubleSided { get; set; }
 
@@ -55,6 +61,7 @@ public sealed class Material
         Transparent = Transparent,
         Shader = Shader,
         Unlit = Unlit,
+        VertexGlow = VertexGlow,
         DoubleSided = DoubleSided,
         Smoothness = Smoothness,
         Water = Water,

@@ -43,7 +43,11 @@ public static class CivilianCarBuilder
             ModelGeometry.Attach(root, "Glass", meshes.Glass, CivilianCarMaterials.Glass);
         }
 
-        ModelGeometry.Attach(root, physical ? "HeadLamps" : "Lamps", meshes.Lamps, physical ? CivilianCarMaterials.HeadLight : CivilianCarMaterials.Lamps);
+        if (meshes.Lamps != null)
+        {
+            ModelGeometry.Attach(root, "HeadLamps", meshes.Lamps, CivilianCarMaterials.HeadLight);
+        }
+
         CivilianCarLights lights = root.AddComponent<CivilianCarLights>();
         if (meshes.TailLamps != null)
         {

@@ -8,7 +8,11 @@ namespace Bluelight.Game.World.Models;
 /// </summary>
 public static class CivilianCarMaterials
 {
-    public static readonly Material Paint = new("CivilianPaint", Color.White) { Smoothness = 0.5f };
+    /// <summary>
+    /// The bodies. A cheap car's lamps are in its body with a zero alpha, shown unlit; so are they in the folded
+    /// stand-in a far full car borrows.
+    /// </summary>
+    public static readonly Material Paint = new("CivilianPaint", Color.White) { Smoothness = 0.5f, VertexGlow = true };
 
     public static readonly Material Glass = new("CivilianGlass", new Color(0.1f, 0.12f, 0.15f, 0.74f))
     {
@@ -32,8 +36,6 @@ public static class CivilianCarMaterials
     /// <summary>The bus's destination board.</summary>
     public static readonly Material Sign = Lamp("CivilianSign", Color.White, new Color(1f, 0.6f, 0.1f), 0.8f);
 
-    /// <summary>All lamps of a cheap car in one draw: vertex colours shown as they are.</summary>
-    public static readonly Material Lamps = Lamp("CivilianLamps", Color.White, Color.Black, 0f);
 
     private static Material Lamp(string name, Color albedo, Color emission, float intensity) => new(name, albedo)
     {

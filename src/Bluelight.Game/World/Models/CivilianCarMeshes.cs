@@ -6,8 +6,9 @@ namespace Bluelight.Game.World.Models;
 
 /// <summary>
 /// The meshes of one body kind in one paint, built once and shared by every car that looks the same. A cheap
-/// (visual-only) set folds the glass and the wheels into the body and every lamp but the hazards into one mesh,
-/// so such a car costs two draws plus its hazards.
+/// (visual-only) set folds the glass, the wheels and every lamp but the hazards into the body (the lamps glow
+/// through its vertex alpha, see <see cref="CivilianCarMaterials.Paint"/>), so such a car costs one draw plus
+/// its hazards.
 /// </summary>
 public sealed class CivilianCarMeshes
 {
@@ -24,7 +25,10 @@ public sealed class CivilianCarMeshes
     private static readonly Dictionary<(CivilianCarKind, int, bool), CivilianCarMeshes> Cache = new();
     private static readonly object Gate = new();
 
-    private CivilianCarMeshes(CivilianCarProfile profile, Mesh body, Mesh? glass, Mesh lamps, Mesh? tail, Mesh hazards, Mesh? sign, Mesh? wheel, Vector3 rearPlate)
+    // A cheap set's far stand-ins before its lamps went in, for the full set of the same look.
+    private MeshLod[] _foldedWithoutLamps = Array.Empty<MeshLod>();
+
+    private CivilianCarMeshes(CivilianCarProfile profile, Mesh body, Mesh? glass, Mesh? lamps, Mesh? tail, Mesh hazards, Mesh? sign, Mesh? wheel, Vector3 rearPlate)
     {
         Profile = profile;
         Body = body;
@@ -44,8 +48,8 @@ public sealed class CivilianCarMeshes
     /// <summary>Transparent glass; null in a cheap set (the glass is in the body).</summary>
     public Mesh? Glass { get; }
 
-    /// <summary>Head lamps (full set) or every lamp but the hazards (cheap set).</summary>
-    public Mesh Lamps { get; }
+    /// <summary>Head lamps; null in a cheap set (its lamps are in the body).</summary>
+    public Mesh? Lamps { get; }
 
     /// <summary>Tail lamps on their own so they can light up when braking; null in a cheap set.</summary>
     public Mesh? TailLamps { get; }
@@ -116,9 +120,10 @@ public sealed class CivilianCarMeshes
             Mesh body = ModelGeometry.Finish(builder.Body, name + " Body");
             Mesh glass = ModelGeometry.Finish(builder.Glass, name + " Glass");
 
-            // Far off the folded body of the cheap set stands in for body, glass and wheels together.
-            MeshLod[] folded = Get(p.Kind, paint, cheap: true).Body.Lods;
-            body.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(body, NearCell, body.Name + " Near")), folded[1], folded[2]);
+            // Far off the folded body of the cheap set stands in for body, glass and wheels together (without the
+            // lamps, which this set draws on its own).
+            MeshLod[] folded = Get(p.Kind, paint, cheap: true)._foldedWithoutLamps;
+            body.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(body, NearCell, body.Name + " Near")), folded[0], folded[1]);
             wheel.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(wheel, WheelCell, wheel.Name + " Near")), new MeshLod(FarDetail, null));
             glass.SetLods(new MeshLod(FarDetail, null));
             return new CivilianCarMeshes(p, body, glass,
@@ -126,7 +131,7 @@ public sealed class CivilianCarMeshes
                 ModelGeometry.Finish(builder.Hazards, name + " Hazards"), sign, wheel, builder.RearPlate);
         }
 
-        // Fold the wheels into the body and the lamps into one mesh.
+        // Fold the wheels and the lamps into the body; a lamp's vertices are marked self-lit by a zero alpha.
         var one = new MeshBuilder();
         CivilianWheelMesh.Add(one, p.WheelRadius, p.TyreWidth, heavy);
         Mesh wheelMesh = ModelGeometry.Finish(one, "wheel");
@@ -136,15 +141,25 @@ public sealed class CivilianCarMeshes
             builder.Body.AddMesh(wheelMesh, m);
         }
 
+        Mesh bare = builder.Body.ToMesh(name + " Folded");
+        MeshLod[] foldedWithoutLamps =
+        {
+            new(FarDetail, MeshSimplifier.Cluster(bare, FarCell, bare.Name + " Far", blendColours: true)),
+            new(DistantDetail, MeshSimplifier.Cluster(bare, DistantCell, bare.Name + " Distant", blendColours: true)),
+        };
         Matrix4x4 id = Matrix4x4.Identity;
-        builder.HeadLamps.AddMesh(builder.TailLamps.ToMesh(), id);
-        builder.HeadLamps.AddMesh(builder.Sign.ToMesh(), id);
+        var selfLit = new Color32(255, 255, 255, 0);
+        builder.Body.AddMesh(builder.HeadLamps.ToMesh(), id, selfLit);
+        builder.Body.AddMesh(builder.TailLamps.ToMesh(), id, selfLit);
+        builder.Body.AddMesh(builder.Sign.ToMesh(), id, selfLit);
         Mesh cheapBody = ModelGeometry.Finish(builder.Body, name + " Cheap Body");
         cheapBody.SetLods(
             new MeshLod(NearDetail, MeshSimplifier.Cluster(cheapBody, NearCell, cheapBody.Name + " Near")),
             new MeshLod(FarDetail, MeshSimplifier.Cluster(cheapBody, FarCell, cheapBody.Name + " Far", blendColours: true)),
             new MeshLod(DistantDetail, MeshSimplifier.Cluster(cheapBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)));
-        return new CivilianCarMeshes(p, cheapBody, null,
-            FarOff(ModelGeometry.Finish(builder.HeadLamps, name + " Cheap Lamps")), null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate);
+        return new CivilianCarMeshes(p, cheapBody, null, null, null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate)
+        {
+            _foldedWithoutLamps = foldedWithoutLamps,
+        };
     }
 }

@@ -127,7 +127,7 @@ public class CivilianCarModelTests
         Assert.Null(a.Card);
         var shown = new List<MeshRenderer>();
         a.GameObject.GetComponentsInChildren(shown);
-        Assert.True(shown.Count(r => r.Enabled) <= 2, "a cheap car should draw in two calls with its hazards off");
+        Assert.Equal(1, shown.Count(r => r.Enabled)); // the body, lamps and all, with its hazards off
 
         // Same paint (after wrapping) shares the body; another paint does not.
         Assert.Same(Body(a), Body(b));
@@ -169,12 +169,24 @@ public class CivilianCarModelTests
         var queue = new RenderQueue();
         new RenderCollector().Collect(scene, cam, queue);
 
-        List<Material> At(float z) => queue.Opaque.Concat(queue.Transparent)
-            .Where(i => MathF.Abs(i.World.Translation.Z - z) < 10f).Select(i => i.Material).ToList();
-        List<Material> nearDraws = At(30f), farDraws = At(CivilianCarMeshes.DistantDetail + 60f);
-        Material lamps = physical ? CivilianCarMaterials.HeadLight : CivilianCarMaterials.Lamps;
-        Assert.Contains(lamps, nearDraws);
-        Assert.Equal(new[] { CivilianCarMaterials.Paint }, farDraws);
+        List<RenderItem> At(float z) => queue.Opaque.Concat(queue.Transparent).Where(i => MathF.Abs(i.World.Translation.Z - z) < 10f).ToList();
+        List<RenderItem> nearDraws = At(30f), farDraws = At(CivilianCarMeshes.DistantDetail + 60f);
+        Assert.Equal(new[] { CivilianCarMaterials.Paint }, farDraws.Select(i => i.Material));
+        if (physical)
+        {
+            Assert.Contains(CivilianCarMaterials.HeadLight, nearDraws.Select(i => i.Material));
+
+            // Its borrowed stand-in carries no lamps of its own: they are drawn apart while near enough.
+            Assert.DoesNotContain(farDraws[0].Mesh.Colors, c => c.A < 255);
+        }
+        else
+        {
+            // The cheap car is one draw: its lamps glow in the body (zero alpha), near and far.
+            Assert.Equal(new[] { CivilianCarMaterials.Paint }, nearDraws.Select(i => i.Material));
+            Assert.True(CivilianCarMaterials.Paint.VertexGlow);
+            Assert.Contains(nearDraws[0].Mesh.Colors, c => c.A == 0);
+            Assert.Contains(farDraws[0].Mesh.Colors, c => c.A < 255);
+        }
     }
 
     [Fact]
