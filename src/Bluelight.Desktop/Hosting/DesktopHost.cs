@@ -56,6 +56,9 @@ public sealed class DesktopHost
         {
             SoundBank.WhenShared.ContinueWith(_ => StartupMarks.Mark("sound_bank_ms"), TaskScheduler.Default);
         }
+        // Pieces of the scene that only play shows are made on a few workers meanwhile (the sounds would need half
+        // the cores and wait for the first frame).
+        SceneWarmup.Begin();
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(dataDir, "bluelight.log"));
         int seed = _options.Seed ?? Environment.TickCount;

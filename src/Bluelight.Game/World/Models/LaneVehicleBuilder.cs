@@ -29,12 +29,26 @@ public static class LaneVehicleBuilder
         {
             foreach (CivilianCarKind kind in Kinds)
             {
-                templates.Add(Template(scene, parent, kind, (paint * 3) + (int)kind, horn));
+                templates.Add(Template(scene, parent, kind, ColourOf(kind, paint), horn));
             }
         }
 
         return templates;
     }
+
+    /// <summary>Makes the models' shared meshes (thread-safe; a worker can make them before the scene build asks).</summary>
+    public static void MakeMeshes()
+    {
+        for (int paint = 0; paint < 2; paint++)
+        {
+            foreach (CivilianCarKind kind in Kinds)
+            {
+                CivilianCarMeshes.Get(kind, ColourOf(kind, paint), cheap: true);
+            }
+        }
+    }
+
+    private static int ColourOf(CivilianCarKind kind, int paint) => (paint * 3) + (int)kind;
 
     private static GameObject Template(Scene scene, GameObject parent, CivilianCarKind kind, int colour, AudioClip? horn)
     {
