@@ -17,8 +17,15 @@ public sealed class SoundBankArrival : Behaviour
     /// <summary>The bank being made (for the shared one, <see cref="SoundBank.WhenShared"/>).</summary>
     public Task<SoundBank>? Pending;
 
-    /// <summary>Starts the making of <see cref="Pending"/>; called once, in the first frame after the first is out.</summary>
+    /// <summary>Starts the making of <see cref="Pending"/>; called once, <see cref="StartAfterSeconds"/> after the first frame is out.</summary>
     public Action? StartBank;
+
+    /// <summary>
+    /// The making waits this long (unscaled) past the first frame: the window, the first menu frames and a quick first
+    /// click have the cores to themselves (half of them would go to the sounds), and the music still starts within a
+    /// second or so of launch.
+    /// </summary>
+    public float StartAfterSeconds = 0.25f;
 
     /// <summary>
     /// The frame in which the clips are handed out, waiting for the bank then if need be (a fixed frame keeps a replay
@@ -71,9 +78,9 @@ public sealed class SoundBankArrival : Behaviour
             return;
         }
 
-        // Frame 2 begins once the first frame is shown: the window and the menu have had the cores to themselves.
+        // Frame 2 begins once the first frame is shown. A deadline that has come starts the making at once.
         bool due = DeadlineFrame == int.MaxValue ? Pending.IsCompleted : Time.FrameCount >= DeadlineFrame;
-        if (StartBank != null && (due || Time.FrameCount >= 2))
+        if (StartBank != null && (due || (Time.FrameCount >= 2 && Time.UnscaledTime >= StartAfterSeconds)))
         {
             Action start = StartBank;
             StartBank = null;

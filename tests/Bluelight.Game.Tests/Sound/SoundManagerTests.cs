@@ -142,26 +142,29 @@ public class SoundManagerTests
 
 public class SoundManagerPendingBankTests
 {
-    // The music asked for before the bank is in starts once it is; a sound stopped meanwhile stays quiet. With a
-    // deadline the clips arrive in exactly that frame, however early the bank was ready.
+    // The music asked for before the bank is in starts once it is; a sound stopped meanwhile stays quiet. The making
+    // starts a while after the first frame, or at once when a deadline comes first; with a deadline the clips arrive in
+    // exactly that frame, however early the bank was ready.
     [Theory]
-    [InlineData(int.MaxValue, 2, 2)]
-    [InlineData(4, 1, 4)]
-    public void Sounds_asked_for_before_the_bank_is_in_play_when_it_arrives(int deadline, int readyAtFrame, int clipsAtFrame)
+    [InlineData(int.MaxValue, 6, 6, 4)]
+    [InlineData(4, 1, 4, 4)]
+    [InlineData(2, 1, 2, 2)]
+    public void Sounds_asked_for_before_the_bank_is_in_play_when_it_arrives(int deadline, int readyAtFrame, int clipsAtFrame, int startAtFrame)
     {
         var scene = new Scene(5);
         GameObject go = scene.CreateObject("Managers");
         go.AddComponent<SaveDataManager>();
         var pending = new TaskCompletionSource<Bluelight.Game.World.Audio.SoundBank>();
         int started = 0;
-        SoundBankArrival.AddTo(go, pending.Task, () => started++, deadline);
+        SoundBankArrival arrival = SoundBankArrival.AddTo(go, pending.Task, () => started++, deadline);
+        arrival.StartAfterSeconds = 3.5f / 60f;
         SoundManager sound = go.AddComponent<SoundManager>();
         scene.FlushPending();
         sound.PlaySound(SoundList.MenuMusic, 1f, 1f, true);
         sound.PlaySound(SoundList.WaterSplash, 1f, 1f, false);
         sound.StopSound(SoundList.WaterSplash);
 
-        for (int frame = 1; frame <= 6; frame++)
+        for (int frame = 1; frame <= 8; frame++)
         {
             if (frame == readyAtFrame)
             {
@@ -170,8 +173,7 @@ public class SoundManagerPendingBankTests
 
             scene.Frame(1f / 60f);
 
-            // The making starts once, after the first frame is out.
-            Assert.Equal(frame >= 2 ? 1 : 0, started);
+            Assert.Equal(frame >= startAtFrame ? 1 : 0, started);
             bool arrived = frame >= clipsAtFrame;
             Assert.Equal(arrived, sound.SourceList[(int)SoundList.MenuMusic]!.Clip != null);
             Assert.Equal(arrived, sound.IsPlaying(SoundList.MenuMusic));
