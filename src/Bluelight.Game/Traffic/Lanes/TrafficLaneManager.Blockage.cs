@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bluelight.Engine.Scene;
 using Bluelight.Game.Flow;
 using Bluelight.Game.Vehicles;
 
@@ -49,6 +50,12 @@ public sealed partial class TrafficLaneManager
         if (CalculationMode <= 2 && IsCityCarInWindow(SelectedLane.Bezier, lo, hi))
         {
             return BlockageType.AI;
+        }
+
+        // So is a car knocked off its lane and lying in the road: it is waited for, and honked at, like the player.
+        if (CalculationMode <= 2 && _knockedOff.Count > 0 && IsKnockedCarInWindow(SelectedLane.Bezier, lo, hi, self))
+        {
+            return BlockageType.Player;
         }
 
         // Past the lane's end the window goes on into the lanes that follow, at every level: a vehicle that saw only
@@ -172,6 +179,69 @@ public sealed partial class TrafficLaneManager
         }
 
         return false;
+    }
+
+    /// <summary>How far a knocked-off car reaches from its middle along its length, for the lane corridor test.</summary>
+    public const float KnockedCarReach = 2.2f;
+
+    /// <summary>
+    /// Is a car that was knocked off its lane lying in the stretch [<paramref name="lo"/>, <paramref name="hi"/>] of
+    /// the lane? Its middle and both its ends are tested, so one lying across the lane is found too.
+    /// </summary>
+    private bool IsKnockedCarInWindow(LaneBezierHandler curve, float lo, float hi, AIVehicleLaneData? self)
+    {
+        Vector3 start = curve.GetPosition(lo, true);
+        Vector3 end = curve.GetPosition(hi, true);
+        Vector3 middle = (start + end) * 0.5f;
+        float reach = (Vector3.Distance(start, end) * 0.5f) + (2f * LaneWidth) + KnockedCarReach;
+        Vector2 s = Flat(start), e = Flat(end);
+        Vector2 fS = curve.CachedForward[LaneBezierHandler.DirectionIndex(lo)];
+        Vector2 fE = curve.CachedForward[LaneBezierHandler.DirectionIndex(hi)];
+        Quaternion dS = curve.GetDirection(lo), dE = curve.GetDirection(hi);
+        for (int i = 0; i < _knockedOff.Count; i++)
+        {
+            CarData car = _knockedOff[i];
+            if (car.LaneRecord == self || car.IsOnRoad)
+            {
+                continue;
+            }
+
+            Transform t = car.VehicleObj.Transform;
+            Vector3 at = _wrap.NearestCopy(middle, t.Position);
+            Vector3 d = at - middle;
+            if (MathF.Abs(d.Y) > 4f || (d.X * d.X) + (d.Z * d.Z) > reach * reach)
+            {
+                continue;
+            }
+
+            Vector3 along = t.Forward * KnockedCarReach;
+            if (InCorridor(at, s, e, fS, fE, dS, dE) || InCorridor(at + along, s, e, fS, fE, dS, dE) || InCorridor(at - along, s, e, fS, fE, dS, dE))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool InCorridor(Vector3 point, Vector2 s, Vector2 e, Vector2 fS, Vector2 fE, Quaternion dS, Quaternion dE)
+    {
+        Vector2 t = Flat(point);
+        return Vector2.Dot(fS, SafeNormalize(t - s)) >= 0f && Vector2.Dot(-fE, SafeNormalize(t - e)) >= 0f
+            && IsWithinLeftRight(dS, dE, LaneWidth, t, s, e);
+    }
+
+    // The cars knocked off their lanes, gathered once a frame (there are seldom more than a few).
+    private void CollectKnockedOff()
+    {
+        _knockedOff.Clear();
+        for (int i = 0; i < CarObjects.Count; i++)
+        {
+            if (!CarObjects[i].IsOnRoad)
+            {
+                _knockedOff.Add(CarObjects[i]);
+            }
+        }
     }
 
     /// <summary>A city car this near a junction lane's middle is in the junction or about to enter it.</summary>

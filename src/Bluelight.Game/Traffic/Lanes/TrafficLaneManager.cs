@@ -96,6 +96,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
     private readonly Stack<AIVehicleLaneData> _records = new(400);
     private readonly List<List<Lane>> _laneGrid = new();
     private readonly List<CarData> _firstFrame = new(400);
+    private readonly List<CarData> _knockedOff = new(32);
     private float _scale = 1f;
     private WorldWrap _wrap = new();
     private int _relocateCursor;
@@ -309,6 +310,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
 
         CarObjects.Clear();
         _firstFrame.Clear();
+        _knockedOff.Clear();
 
         // Every map, not only the active one: vehicles spawned on the map before a change must not linger there.
         for (int m = 0; m < TrafficData.Count; m++)
@@ -360,6 +362,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
         }
 
         _playerAtStop = IsPlayerAtAStop();
+        CollectKnockedOff();
         float dt = Time.DeltaTime;
         MapTrafficData data = ActiveMapTrafficData!;
         for (int r = 0; r < data.RoadCount; r++)

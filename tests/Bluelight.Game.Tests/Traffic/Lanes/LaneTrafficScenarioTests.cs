@@ -166,6 +166,94 @@ public class LaneTrafficScenarioTests
         Assert.True(car.VehicleRigidbody.IsKinematic);
     }
 
+    [Fact]
+    public void A_vehicle_stops_and_honks_behind_a_car_knocked_off_into_its_lane_instead_of_driving_into_it()
+    {
+        using GameHarness h = DrivingFixture.Start(5, laneTraffic: true);
+        DrivingFixture.EnterMapFromLevelSelect(h);
+        TrafficLaneManager m = TrafficLaneManager.Instance!;
+        m.KeepTrafficNearPlayer = false;
+        (CarData wreck, Lane lane) = PickCarOnLongLane(m);
+
+        // It stops for the player standing in its way, and the player nudges into it at a crawl: knocked off, it is
+        // shoved a little way and lies in the road.
+        PlaceOnLane(h, lane, wreck.LaneRecord!.VehicleProgress + (40f / lane.Bezier.GetLength(10)), 180f);
+        Assert.True(h.RunUntil(() => wreck.LaneRecord!.VehicleSpeed <= 0f, 8f), "never stopped for the player");
+        Assert.True(h.RunUntil(() =>
+        {
+            DrivingFixture.Body.Velocity = DrivingFixture.CarTransform.Forward * 4f;
+            return !wreck.IsOnRoad;
+        }, 10f), "never knocked off");
+        Assert.True(h.RunUntil(() => wreck.VehicleRigidbody!.Velocity.Length() < 0.3f, 8f), "the wreck never came to rest");
+
+        // The lane it lies in, and a vehicle coming up that lane at full speed; the player waits on the kerb far
+        // behind, clear of the lane.
+        Vector3 at = wreck.VehicleObj.Transform.Position;
+        (Lane blocked, float p) = LaneThrough(m, at);
+        float length = blocked.Bezier.GetLength(10);
+        Assert.True(p * length > 50f, "the wreck lies too near its lane's start: " + (p * length) + " m");
+        PlaceOnKerb(h, blocked, p - (70f / length));
+        CarData follower = m.CarObjects.First(c => c != wreck && c.IsOnRoad && c.LaneRecord!.CalculationMode == 3);
+        Assert.True(m.MoveVehicleTo(follower, blocked, p - (45f / length)));
+        int horns = m.HornCount;
+        WorldWrap wrap = WorldWrap.Of(h.Scene);
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            h.RunFrames(1);
+            nearest = MathF.Min(nearest, wrap.Distance(follower.VehicleObj.Transform.Position, wreck.VehicleObj.Transform.Position));
+        }
+
+        _out.WriteLine($"wreck at {at}, {p * length:F0} m into its lane; the follower came within {nearest:F1} m, {m.HornCount - horns} horns");
+        Assert.True(follower.IsOnRoad, "the follower drove into the wreck and was knocked off too");
+        Assert.False(wreck.IsOnRoad);
+        Assert.True(follower.LaneRecord!.VehicleSpeed <= 0f, "the follower did not stop: " + follower.LaneRecord.VehicleSpeed);
+        Assert.Equal(TrafficLaneManager.BlockageType.Player, follower.LaneRecord.LastBlockageReason);
+        Assert.InRange(nearest, 4f, 20f);
+        Assert.True(m.HornCount > horns, "no horn for the wreck");
+    }
+
+    // The ordinary lane, heading either way, whose centre line passes nearest a point, and the progress there.
+    private static (Lane Lane, float Progress) LaneThrough(TrafficLaneManager m, Vector3 point)
+    {
+        Lane? best = null;
+        float bestD = float.MaxValue, bestP = 0f;
+        foreach (Road road in m.ActiveMapTrafficData!.RoadData)
+        {
+            if (road.IntersectionID >= 0)
+            {
+                continue;
+            }
+
+            foreach (Lane lane in road.Lanes)
+            {
+                float length = lane.Bezier.GetLength(10);
+                for (int i = 0; i <= 200; i++)
+                {
+                    float p = i / 200f;
+                    Vector3 q = m.NearPlayer(lane.Bezier.GetPosition(p, true));
+                    float d = Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(point.X, point.Z));
+                    if (d < bestD && MathF.Abs(q.Y - point.Y) < 4f && length > 60f)
+                    {
+                        (best, bestD, bestP) = (lane, d, p);
+                    }
+                }
+            }
+        }
+
+        Assert.True(best != null && bestD < 2.5f, "the wreck lies in no lane: " + bestD + " m from the nearest");
+        return (best!, bestP);
+    }
+
+    private static void PlaceOnKerb(GameHarness h, Lane lane, float progress)
+    {
+        Vector3 p = lane.Bezier.GetPosition(progress, true);
+        Vector3 d = Vector3.Normalize(lane.Bezier.GetVelocity(progress));
+        Vector3 kerb = TrafficLaneManager.Instance!.NearPlayer(p + (new Vector3(d.Z, 0f, -d.X) * 3.6f));
+        Assert.True(VehiclePlacer.Place(h.Scene, kerb.X, kerb.Z, MathF.Atan2(d.X, d.Z) * (180f / MathF.PI)));
+        h.RunFrames(1);
+    }
+
     // A vehicle alone on a straight ordinary lane, 40 m into it and 80 m from its end, where the player can be put.
     private static (CarData Car, Lane Lane) PickCarOnLongLane(TrafficLaneManager m)
     {
