@@ -25,6 +25,13 @@ internal sealed class TriggerTracker
     private RigidBodyShape[] _moving = Array.Empty<RigidBodyShape>();
     private float[] _movingMinX = Array.Empty<float>();
     private int _movingCount;
+
+    // The moving shapes in body order, this step's and the last sort's: while they are the same shapes the last
+    // order is re-sorted by insertion (bodies move little in a step), instead of sorted afresh.
+    private RigidBodyShape[] _gathered = Array.Empty<RigidBodyShape>();
+    private RigidBodyShape[] _sortedFrom = Array.Empty<RigidBodyShape>();
+    private int _gatheredCount;
+    private int _sortedFromCount = -1;
     private float _movingMaxWidth;
     private bool _movingBuilt;
     private List<Rigidbody>? _rigidbodies;
@@ -145,9 +152,63 @@ internal sealed class TriggerTracker
     private void BuildMoving()
     {
         _movingBuilt = true;
-        Array.Clear(_moving, 0, _movingCount);
-        _movingCount = 0;
         _movingMaxWidth = 0f;
+        Gather();
+        if (SameShapesAsLastSort() && Resort())
+        {
+            return;
+        }
+
+        Array.Clear(_moving, 0, _movingCount);
+        if (_moving.Length < _gatheredCount)
+        {
+            _moving = new RigidBodyShape[_gathered.Length];
+            _movingMinX = new float[_gathered.Length];
+        }
+
+        _movingCount = _gatheredCount;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            JBoundingBox b = _gathered[i].WorldBoundingBox;
+            _moving[i] = _gathered[i];
+            _movingMinX[i] = b.Min.X;
+            _movingMaxWidth = Math.Max(_movingMaxWidth, b.Max.X - b.Min.X);
+        }
+
+        Array.Sort(_movingMinX, _moving, 0, _movingCount);
+        if (_sortedFrom.Length < _gatheredCount)
+        {
+            _sortedFrom = new RigidBodyShape[_gathered.Length];
+        }
+
+        Array.Clear(_sortedFrom);
+        Array.Copy(_gathered, _sortedFrom, _gatheredCount);
+        _sortedFromCount = _gatheredCount;
+    }
+
+    private bool SameShapesAsLastSort()
+    {
+        if (_gatheredCount != _sortedFromCount)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _gatheredCount; i++)
+        {
+            if (!ReferenceEquals(_gathered[i], _sortedFrom[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The shapes of every body, in body order.
+    private void Gather()
+    {
+        Array.Clear(_gathered, 0, _gatheredCount);
+        _gatheredCount = 0;
         List<Rigidbody>? bodies = _rigidbodies;
         if (bodies == null)
         {
@@ -170,29 +231,56 @@ internal sealed class TriggerTracker
                 {
                     if (ReferenceEquals(shapes[s].RigidBody, e.Body))
                     {
-                        AddMoving(shapes[s]);
+                        if (_gatheredCount == _gathered.Length)
+                        {
+                            Array.Resize(ref _gathered, Math.Max(64, _gathered.Length * 2));
+                        }
+
+                        _gathered[_gatheredCount++] = shapes[s];
                     }
                 }
             }
         }
-
-        Array.Sort(_movingMinX, _moving, 0, _movingCount);
     }
 
-    private void AddMoving(RigidBodyShape shape)
+    // Last step's order with this step's boxes, put back in order by insertion. False (nothing changed that
+    // matters) when a box is not a number: the full sort places those.
+    private bool Resort()
     {
-        if (_movingCount == _moving.Length)
+        for (int i = 0; i < _movingCount; i++)
         {
-            int size = Math.Max(64, _moving.Length * 2);
-            Array.Resize(ref _moving, size);
-            Array.Resize(ref _movingMinX, size);
+            JBoundingBox b = _moving[i].WorldBoundingBox;
+            if (float.IsNaN(b.Min.X))
+            {
+                return false;
+            }
+
+            _movingMinX[i] = b.Min.X;
+            _movingMaxWidth = Math.Max(_movingMaxWidth, b.Max.X - b.Min.X);
         }
 
-        JBoundingBox b = shape.WorldBoundingBox;
-        _moving[_movingCount] = shape;
-        _movingMinX[_movingCount] = b.Min.X;
-        _movingCount++;
-        _movingMaxWidth = Math.Max(_movingMaxWidth, b.Max.X - b.Min.X);
+        for (int i = 1; i < _movingCount; i++)
+        {
+            float key = _movingMinX[i];
+            if (_movingMinX[i - 1] <= key)
+            {
+                continue;
+            }
+
+            RigidBodyShape shape = _moving[i];
+            int j = i - 1;
+            while (j >= 0 && _movingMinX[j] > key)
+            {
+                _movingMinX[j + 1] = _movingMinX[j];
+                _moving[j + 1] = _moving[j];
+                j--;
+            }
+
+            _movingMinX[j + 1] = key;
+            _moving[j + 1] = shape;
+        }
+
+        return true;
     }
 
     private void CollectMoving(in JBoundingBox box)

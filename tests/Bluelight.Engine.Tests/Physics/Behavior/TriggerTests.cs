@@ -94,6 +94,48 @@ public class TriggerTests
     }
 
     [Fact]
+    public void StaticTriggerFollowsBodiesThatOvertakeOneAnotherAlongX()
+    {
+        // Two balls cross the zone from either side, passing each other and a row of bystanders in x every few
+        // steps: the zone must see each of them come and go once, whatever the order of the moving shapes.
+        var f = new PhysicsFixture();
+        BoxCollider zone = f.StaticBox("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f));
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<EventLog>();
+        Rigidbody east = f.DynamicSphere("East", new Vector3(-10f, 0f, 0f), 0.5f);
+        Rigidbody west = f.DynamicSphere("West", new Vector3(10f, 0f, 0.5f), 0.5f);
+        var movers = new List<Rigidbody> { east, west };
+        for (int i = 0; i < 7; i++)
+        {
+            movers.Add(f.DynamicBox("Bystander" + i, new Vector3((i * 3f) - 9f, 0f, 20f), Vector3.One));
+        }
+
+        foreach (Rigidbody rb in movers)
+        {
+            rb.UseGravity = false;
+            rb.IsKinematic = true;
+        }
+
+        f.Scene.FlushPending();
+        for (int i = 0; i < 100; i++)
+        {
+            east.MovePosition(east.Position + new Vector3(0.2f, 0f, 0f));
+            west.MovePosition(west.Position - new Vector3(0.2f, 0f, 0f));
+            f.Steps(1);
+        }
+
+        // Each ball overlaps x in (-2.5, 2.5): 5 m at 0.2 m a step.
+        foreach (string name in new[] { "East", "West" })
+        {
+            Assert.Equal(1, log.Count("TriggerEnter " + name));
+            Assert.Equal(1, log.Count("TriggerExit " + name));
+            Assert.InRange(log.Count("TriggerStay " + name), 22, 26);
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Bystander", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DisablingTheTriggerOrDestroyingTheBodySendsExit()
     {
         var (f, zone, ball, body) = ZoneAndBall(kinematic: false);
