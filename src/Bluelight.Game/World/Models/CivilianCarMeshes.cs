@@ -107,6 +107,49 @@ public sealed class CivilianCarMeshes
         return lamps;
     }
 
+    private static Mesh WheelMesh(CivilianCarProfile p, bool heavy, bool lean)
+    {
+        var one = new MeshBuilder();
+        if (lean)
+        {
+            CivilianWheelMesh.AddLean(one, p.WheelRadius, p.TyreWidth, heavy);
+        }
+        else
+        {
+            CivilianWheelMesh.Add(one, p.WheelRadius, p.TyreWidth, heavy);
+        }
+
+        return ModelGeometry.Finish(one, "wheel");
+    }
+
+    private static Mesh LampsOf(CivilianBodyBuilder builder, Color32 tint)
+    {
+        var all = new MeshBuilder();
+        all.AddMesh(builder.HeadLamps.ToMesh(), Matrix4x4.Identity, tint);
+        all.AddMesh(builder.TailLamps.ToMesh(), Matrix4x4.Identity, tint);
+        all.AddMesh(builder.Sign.ToMesh(), Matrix4x4.Identity, tint);
+        return ModelGeometry.Finish(all, "lamps");
+    }
+
+    // The shell with a wheel at every hub (turned round on the left) and the lamps, as one mesh.
+    private static Mesh Fold(CivilianCarProfile p, Mesh shell, Mesh wheel, Mesh? lamps, string name)
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(shell, Matrix4x4.Identity);
+        foreach (Vector3 at in WheelPositions(p))
+        {
+            Matrix4x4 m = (at.X < 0f ? Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 180f, 0f)) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(at);
+            b.AddMesh(wheel, m);
+        }
+
+        if (lamps != null)
+        {
+            b.AddMesh(lamps, Matrix4x4.Identity);
+        }
+
+        return ModelGeometry.Finish(b, name);
+    }
+
     private static CivilianCarMeshes Create(CivilianCarProfile p, int paint, bool cheap)
     {
         var builder = new CivilianBodyBuilder(p, CivilianColours.Paint(p.Kind, paint), opaqueGlass: cheap);
@@ -131,32 +174,23 @@ public sealed class CivilianCarMeshes
                 ModelGeometry.Finish(builder.Hazards, name + " Hazards"), sign, wheel, builder.RearPlate);
         }
 
-        // Fold the wheels and the lamps into the body; a lamp's vertices are marked self-lit by a zero alpha.
-        var one = new MeshBuilder();
-        CivilianWheelMesh.Add(one, p.WheelRadius, p.TyreWidth, heavy);
-        Mesh wheelMesh = ModelGeometry.Finish(one, "wheel");
-        foreach (Vector3 at in WheelPositions(p))
-        {
-            Matrix4x4 m = (at.X < 0f ? Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 180f, 0f)) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(at);
-            builder.Body.AddMesh(wheelMesh, m);
-        }
-
-        Mesh bare = builder.Body.ToMesh(name + " Folded");
+        // Fold the wheels and the lamps into the body; a lamp's vertices are marked self-lit by a zero alpha. The
+        // stand-ins are welded from a copy with lean wheels: the full ones are four tenths of the car's vertices.
+        Mesh bodyOnly = builder.Body.ToMesh(name + " Shell");
+        var selfLit = new Color32(255, 255, 255, 0);
+        Mesh lamps = LampsOf(builder, selfLit);
+        Mesh cheapBody = Fold(p, bodyOnly, WheelMesh(p, heavy, lean: false), lamps, name + " Cheap Body");
+        Mesh leanBody = Fold(p, bodyOnly, WheelMesh(p, heavy, lean: true), lamps, name + " Lean");
+        Mesh bare = Fold(p, bodyOnly, WheelMesh(p, heavy, lean: true), null, name + " Folded");
         MeshLod[] foldedWithoutLamps =
         {
             new(FarDetail, MeshSimplifier.Cluster(bare, FarCell, bare.Name + " Far", blendColours: true)),
             new(DistantDetail, MeshSimplifier.Cluster(bare, DistantCell, bare.Name + " Distant", blendColours: true)),
         };
-        Matrix4x4 id = Matrix4x4.Identity;
-        var selfLit = new Color32(255, 255, 255, 0);
-        builder.Body.AddMesh(builder.HeadLamps.ToMesh(), id, selfLit);
-        builder.Body.AddMesh(builder.TailLamps.ToMesh(), id, selfLit);
-        builder.Body.AddMesh(builder.Sign.ToMesh(), id, selfLit);
-        Mesh cheapBody = ModelGeometry.Finish(builder.Body, name + " Cheap Body");
         cheapBody.SetLods(
-            new MeshLod(NearDetail, MeshSimplifier.Cluster(cheapBody, NearCell, cheapBody.Name + " Near")),
-            new MeshLod(FarDetail, MeshSimplifier.Cluster(cheapBody, FarCell, cheapBody.Name + " Far", blendColours: true)),
-            new MeshLod(DistantDetail, MeshSimplifier.Cluster(cheapBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)));
+            new MeshLod(NearDetail, MeshSimplifier.Cluster(leanBody, NearCell, cheapBody.Name + " Near")),
+            new MeshLod(FarDetail, MeshSimplifier.Cluster(leanBody, FarCell, cheapBody.Name + " Far", blendColours: true)),
+            new MeshLod(DistantDetail, MeshSimplifier.Cluster(leanBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)));
         return new CivilianCarMeshes(p, cheapBody, null, null, null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate)
         {
             _foldedWithoutLamps = foldedWithoutLamps,

@@ -30,6 +30,17 @@ public static class CivilianWheelMesh
         }
     }
 
+    /// <summary>
+    /// The wheel for a stand-in seen from the near detail step on: tyre and rim in fewer segments, no hub or slots
+    /// (from there a wheel is under ten pixels across and those are under one).
+    /// </summary>
+    public static void AddLean(MeshBuilder b, float radius, float width, bool heavy)
+    {
+        b.AddCylinder(Vector3.Zero, Vector3.UnitX, radius, width, 12, CivilianColours.Tyre);
+        float face = (width * 0.5f) + 0.006f;
+        b.AddCylinder(new Vector3(face - 0.02f, 0f, 0f), Vector3.UnitX, radius * (heavy ? 0.62f : 0.66f), 0.04f, 10, heavy ? CivilianColours.RimDark : CivilianColours.Rim);
+    }
+
     public static Mesh Create(float radius, float width, bool heavy, string name)
     {
         var b = new MeshBuilder();
