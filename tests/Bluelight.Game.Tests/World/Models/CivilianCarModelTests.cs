@@ -190,6 +190,27 @@ public class CivilianCarModelTests
     }
 
     [Fact]
+    public void Each_stand_in_of_a_cheap_body_is_lighter_than_the_step_before_and_keeps_its_size()
+    {
+        foreach (CivilianCarKind kind in Enum.GetValues<CivilianCarKind>())
+        {
+            Mesh body = CivilianCarMeshes.Get(kind, 0, cheap: true).Body;
+            Assert.Equal(3, body.Lods.Length);
+            // The near step already sheds the wheels' detail, most of a car's vertices.
+            Assert.True(body.Lods[0].Mesh!.VertexCount <= body.VertexCount * 0.6f, kind + " near: " + body.Lods[0].Mesh!.VertexCount + " of " + body.VertexCount);
+            int before = body.VertexCount;
+            foreach (MeshLod lod in body.Lods)
+            {
+                Mesh stand = lod.Mesh!;
+                Assert.True(stand.VertexCount < before, kind + " at " + lod.Distance + " m: " + stand.VertexCount + " of " + before);
+                Assert.Equal(body.Bounds.Center, stand.Bounds.Center);
+                Assert.Equal(body.Bounds.Size, stand.Bounds.Size);
+                before = stand.VertexCount;
+            }
+        }
+    }
+
+    [Fact]
     public void Plates_come_from_the_scene_random_in_one_format()
     {
         string[] Plates(int seed)
