@@ -20,6 +20,7 @@ public sealed class UiRenderer : ITextMeasurer
     private readonly FontFace _regular;
     private readonly FontFace _bold;
     private readonly UiShapes _shapes = new();
+    private readonly UiShapeSprites _sprites = new();
     private readonly UiTextureCache _textures = new();
     private readonly GpuRenderTextures _painted = new();
     private int _frame;
@@ -69,6 +70,7 @@ public sealed class UiRenderer : ITextMeasurer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _shapes.Begin();
+        _sprites.Begin(_frame);
         IReadOnlyList<Graphic> graphics = ui.Graphics;
         for (int i = 0; i < graphics.Count; i++)
         {
@@ -92,6 +94,7 @@ public sealed class UiRenderer : ITextMeasurer
         _bold.Trim();
         _textures.Trim(_frame);
         _painted.Trim(_frame);
+        _sprites.Trim();
     }
 
     public void Unload()
@@ -100,6 +103,7 @@ public sealed class UiRenderer : ITextMeasurer
         _bold.Unload();
         _textures.Unload();
         _painted.Unload();
+        _sprites.Unload();
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, int pixelSize, bool bold)
@@ -209,7 +213,10 @@ public sealed class UiRenderer : ITextMeasurer
                 ry = r.Height * 0.5f;
             }
 
-            _shapes.Draw(r.X, r.Y, r.Width, r.Height, rx, ry, top, bottom, outline, outlineWidth);
+            if (!_sprites.TryDraw(image, _shapes, r.X, r.Y, r.Width, r.Height, rx, ry, top, bottom, outline, outlineWidth))
+            {
+                _shapes.Draw(r.X, r.Y, r.Width, r.Height, rx, ry, top, bottom, outline, outlineWidth);
+            }
         }
 
         if (clip)
