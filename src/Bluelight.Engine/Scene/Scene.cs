@@ -32,11 +32,6 @@ public sealed class Scene
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingAwake = new();
-
-    // Set whenever a component may have become ready to wake. The pending list also holds every component of an
-    // object never switched on (thousands at start-up), so it is walked only when something was queued: each start
-    // flushes, and the first frame starts hundreds of components.
-    private bool _awakeQueued;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
@@ -113,12 +108,6 @@ public sealed class Scene
     /// <summary>Runs pending Awake/OnEnable now (the builder calls this once the scene values are filled).</summary>
     public void FlushPending()
     {
-        if (!_awakeQueued)
-        {
-            return;
-        }
-
-        _awakeQueued = false;
         for (int i = 0; i < _pendingAwake.Count; i++)
         {
             Component c = _pendingAwake[i];
@@ -148,7 +137,6 @@ public sealed class Scene
 
     private void QueueAwake(Component c)
     {
-        _awakeQueued = true;
         if (!c.QueuedForAwake)
         {
             c.QueuedForAwake = true;

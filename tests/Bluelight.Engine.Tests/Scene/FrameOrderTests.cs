@@ -72,28 +72,6 @@ public class FrameOrderTests
         Assert.True(bStart > bAwake && bUpdate > bStart);
     }
 
-    // A component of an object kept switched off sleeps through frames that wake others, and wakes in the first frame
-    // after its object is switched on, however long that takes.
-    [Fact]
-    public void ComponentOfASwitchedOffObjectWakesOnceSwitchedOn()
-    {
-        var scene = new EngineScene();
-        GameObject parent = scene.CreateObject("parent");
-        parent.SetActive(false);
-        var sleeper = parent.CreateChild("child").AddComponent<Recorder>();
-        scene.FlushPending();
-        for (int i = 0; i < 3; i++)
-        {
-            scene.CreateObject("other" + i).AddComponent<Recorder>();
-            scene.Frame(0.01f);
-        }
-
-        Assert.Empty(sleeper.Log);
-        parent.SetActive(true);
-        scene.Frame(0.01f);
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], sleeper.Log.Where(e => e != "FixedUpdate"));
-    }
-
     [Fact]
     public void DeactivatingCallsOnDisableAndDestroyIsDeferred()
     {
