@@ -22,6 +22,9 @@ public partial class TrafficCar
     /// </summary>
     public const float RoadsideOffset = 1.2f;
 
+    /// <summary>The widest sideways move of a pull-over, metres.</summary>
+    public const float MaxRoadsideShift = 3f;
+
     private const float CarHalfWidth = 0.95f;
 
     private const float BusHalfWidth = 1.3f;
@@ -220,7 +223,8 @@ public partial class TrafficCar
     {
         TrafficNetwork? network = TrafficSpawner.Instance is { } sp && sp.Scene == Scene ? sp.Network : null;
         float? kerb = atualWay != null ? network?.KerbOffset(atualWay, bus ? BusHalfWidth : CarHalfWidth) : null;
-        return kerb ?? RoadsideOffset;
+        // From an inner lane the kerb is too far to reach in one gentle swerve: such a car pulls into the outer lane.
+        return MathF.Min(kerb ?? RoadsideOffset, MaxRoadsideShift);
     }
 
     private bool Reached(Vector3 point)

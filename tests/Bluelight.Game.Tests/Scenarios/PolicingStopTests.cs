@@ -87,6 +87,8 @@ public class PolicingStopTests
         bool forward = Vector3.Dot(car.Transform.Forward, along) > 0f;
         float offset = forward ? road.SignedOffset : -road.SignedOffset;
         Assert.True(offset > road.HalfWidth - 1.6f && offset < road.HalfWidth + 0.6f, "pulled over " + offset + " m right of the centre of a road " + road.HalfWidth + " m to the kerb");
+        float angle = MathF.Acos(Math.Clamp(MathF.Abs(Vector3.Dot(Vector3.Normalize(car.Transform.Forward with { Y = 0f }), Vector3.Normalize(along with { Y = 0f }))), 0f, 1f)) * (180f / MathF.PI);
+        Assert.True(angle < 20f, "parked " + angle + " degrees across the road");
     }
 
     [Fact]
