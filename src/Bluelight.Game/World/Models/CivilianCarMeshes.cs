@@ -17,9 +17,13 @@ public sealed class CivilianCarMeshes
     public const float NearDetail = 45f;
     public const float FarDetail = 110f;
     public const float DistantDetail = 240f;
+
+    /// <summary>From here a car is a few pixels long even on the highest tier: a blob in its colours does.</summary>
+    public const float RemoteDetail = 400f;
     private const float NearCell = 0.1f;
     private const float FarCell = 0.25f;
     private const float DistantCell = 0.5f;
+    private const float RemoteCell = 1f;
     private const float WheelCell = 0.06f;
 
     private static readonly Dictionary<(CivilianCarKind, int, bool), CivilianCarMeshes> Cache = new();
@@ -166,7 +170,7 @@ public sealed class CivilianCarMeshes
             // Far off the folded body of the cheap set stands in for body, glass and wheels together (without the
             // lamps, which this set draws on its own).
             MeshLod[] folded = Get(p.Kind, paint, cheap: true)._foldedWithoutLamps;
-            body.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(body, NearCell, body.Name + " Near")), folded[0], folded[1]);
+            body.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(body, NearCell, body.Name + " Near")), folded[0], folded[1], folded[2]);
             wheel.SetLods(new MeshLod(NearDetail, MeshSimplifier.Cluster(wheel, WheelCell, wheel.Name + " Near")), new MeshLod(FarDetail, null));
             glass.SetLods(new MeshLod(FarDetail, null));
             return new CivilianCarMeshes(p, body, glass,
@@ -186,11 +190,13 @@ public sealed class CivilianCarMeshes
         {
             new(FarDetail, MeshSimplifier.Cluster(bare, FarCell, bare.Name + " Far", blendColours: true)),
             new(DistantDetail, MeshSimplifier.Cluster(bare, DistantCell, bare.Name + " Distant", blendColours: true)),
+            new(RemoteDetail, MeshSimplifier.Cluster(bare, RemoteCell, bare.Name + " Remote", blendColours: true)),
         };
         cheapBody.SetLods(
             new MeshLod(NearDetail, MeshSimplifier.Cluster(leanBody, NearCell, cheapBody.Name + " Near")),
             new MeshLod(FarDetail, MeshSimplifier.Cluster(leanBody, FarCell, cheapBody.Name + " Far", blendColours: true)),
-            new MeshLod(DistantDetail, MeshSimplifier.Cluster(leanBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)));
+            new MeshLod(DistantDetail, MeshSimplifier.Cluster(leanBody, DistantCell, cheapBody.Name + " Distant", blendColours: true)),
+            new MeshLod(RemoteDetail, MeshSimplifier.Cluster(leanBody, RemoteCell, cheapBody.Name + " Remote", blendColours: true)));
         return new CivilianCarMeshes(p, cheapBody, null, null, null, ModelGeometry.Finish(builder.Hazards, name + " Cheap Hazards"), null, null, builder.RearPlate)
         {
             _foldedWithoutLamps = foldedWithoutLamps,

@@ -195,7 +195,7 @@ public class CivilianCarModelTests
         foreach (CivilianCarKind kind in Enum.GetValues<CivilianCarKind>())
         {
             Mesh body = CivilianCarMeshes.Get(kind, 0, cheap: true).Body;
-            Assert.Equal(3, body.Lods.Length);
+            Assert.Equal(4, body.Lods.Length);
             // The near step already sheds the wheels' detail, most of a car's vertices.
             Assert.True(body.Lods[0].Mesh!.VertexCount <= body.VertexCount * 0.6f, kind + " near: " + body.Lods[0].Mesh!.VertexCount + " of " + body.VertexCount);
             int before = body.VertexCount;
