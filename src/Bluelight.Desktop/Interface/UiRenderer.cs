@@ -213,7 +213,8 @@ public sealed class UiRenderer : ITextMeasurer
                 ry = r.Height * 0.5f;
             }
 
-            if (!_sprites.TryDraw(image, _shapes, r.X, r.Y, r.Width, r.Height, rx, ry, top, bottom, outline, outlineWidth))
+            // A clipped shape is drawn as itself: painting its picture inside the clip would cut the picture too.
+            if (clip || !_sprites.TryDraw(image, _shapes, r.X, r.Y, r.Width, r.Height, rx, ry, top, bottom, outline, outlineWidth))
             {
                 _shapes.Draw(r.X, r.Y, r.Width, r.Height, rx, ry, top, bottom, outline, outlineWidth);
             }
