@@ -181,17 +181,23 @@ public sealed class SoakChecks : ILogSink
             return;
         }
 
-        int held = 0;
+        int held = 0, miscounted = 0;
         for (int d = 0; d < m.TrafficData.Count; d++)
         {
             MapTrafficData? data = m.TrafficData[d];
             for (int r = 0; data != null && r < data.RoadCount; r++)
             {
                 List<Lane> lanes = data.RoadData[r].Lanes;
+                int onRoad = 0;
                 for (int l = 0; l < lanes.Count; l++)
                 {
                     held += lanes[l].ActiveAIVehicles.Count;
+                    onRoad += lanes[l].TotalActiveAIVehicles;
+                    miscounted += lanes[l].TotalActiveAIVehicles != lanes[l].ActiveAIVehicles.Count ? 1 : 0;
                 }
+
+                // A road counted empty is passed over by the update, and its vehicles would stand still.
+                miscounted += onRoad != data.RoadData[r].TotalActiveAIVehicles ? 1 : 0;
             }
         }
 
@@ -206,10 +212,10 @@ public sealed class SoakChecks : ILogSink
         }
 
         int lost = m.LaneRecordsMade - held - m.SpareLaneRecords;
-        if (held != m.CarObjects.Count || misplaced > 0 || lost != 0)
+        if (held != m.CarObjects.Count || misplaced > 0 || lost != 0 || miscounted > 0)
         {
             LaneMismatches++;
-            Note(string.Create(CultureInfo.InvariantCulture, $"frame {_frame}: lane records held={held} vehicles={m.CarObjects.Count} misplaced={misplaced} lost={lost}"));
+            Note(string.Create(CultureInfo.InvariantCulture, $"frame {_frame}: lane records held={held} vehicles={m.CarObjects.Count} misplaced={misplaced} lost={lost} miscounted={miscounted}"));
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class Lane
 
     public int TotalActiveAIVehicles;
 
+    /// <summary>The road (or junction) whose lanes this one is among.</summary>
+    public Road? Owner;
+
     public int TotalInactiveAIVehicles;
 
     public List<AIVehicleLaneData> ActiveAIVehicles;
@@ -47,5 +50,25 @@ public sealed class Lane
     {
         JointLanes.Add(new JointLaneData(road, lane));
         JointLaneCount = JointLanes.Count;
+    }
+
+    /// <summary>One more active vehicle on this lane (and its road).</summary>
+    public void CountIn()
+    {
+        TotalActiveAIVehicles++;
+        if (Owner != null)
+        {
+            Owner.TotalActiveAIVehicles++;
+        }
+    }
+
+    /// <summary>One active vehicle fewer on this lane (and its road).</summary>
+    public void CountOut()
+    {
+        TotalActiveAIVehicles--;
+        if (Owner != null)
+        {
+            Owner.TotalActiveAIVehicles--;
+        }
     }
 }

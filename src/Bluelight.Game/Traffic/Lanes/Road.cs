@@ -12,8 +12,12 @@ public sealed class Road
 
     public List<Lane> Lanes = new();
 
+    /// <summary>Vehicles active on all its lanes, so a frame can pass over the many empty roads at once.</summary>
+    public int TotalActiveAIVehicles;
+
     public void AddLane(Lane lane)
     {
+        lane.Owner = this;
         Lanes.Add(lane);
         LaneCount = Lanes.Count;
     }

@@ -136,9 +136,9 @@ public sealed partial class TrafficLaneManager
     private void MoveRecord(CarData car, AIVehicleLaneData r, Lane from, Lane lane, float p, Vector3 position)
     {
         RemoveRecord(from, r);
-        from.TotalActiveAIVehicles--;
+        from.CountOut();
         lane.ActiveAIVehicles.Add(r);
-        lane.TotalActiveAIVehicles++;
+        lane.CountIn();
         car.CurrentLane = lane;
         r.VehicleProgress = p;
         r.VehicleSpeed = 1f;

@@ -212,9 +212,9 @@ public sealed partial class TrafficLaneManager
         Lane chosen = GetLane(lane.JointLanes[Random.Range(0, lane.JointLaneCount)]);
         AIVehicleLaneData moved = RentRecord(r.VehicleID, 0f, r.VehicleSpeed);
         chosen.ActiveAIVehicles.Add(moved);
-        chosen.TotalActiveAIVehicles++;
+        chosen.CountIn();
         lane.ActiveAIVehicles.RemoveAt(index);
-        lane.TotalActiveAIVehicles--;
+        lane.CountOut();
         c.LaneRecord = moved;
         c.CurrentLane = chosen;
 

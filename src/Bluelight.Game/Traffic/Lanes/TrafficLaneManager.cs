@@ -323,6 +323,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
 
             for (int r = 0; r < data.RoadCount; r++)
             {
+                data.RoadData[r].TotalActiveAIVehicles = 0;
                 List<Lane> lanes = data.RoadData[r].Lanes;
                 for (int l = 0; l < lanes.Count; l++)
                 {
@@ -367,7 +368,11 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
         MapTrafficData data = ActiveMapTrafficData!;
         for (int r = 0; r < data.RoadCount; r++)
         {
-            UpdateAIMovement(data.RoadData[r], dt);
+            Road road = data.RoadData[r];
+            if (road.TotalActiveAIVehicles > 0)
+            {
+                UpdateAIMovement(road, dt);
+            }
         }
 
         if (KeepTrafficNearPlayer)
@@ -478,7 +483,7 @@ public sealed partial class TrafficLaneManager : Behaviour, IFlowLaneTraffic
 
         AIVehicleLaneData record = RentRecord(CarObjects.Count, p, 1f);
         lane.ActiveAIVehicles.Add(record);
-        lane.TotalActiveAIVehicles++;
+        lane.CountIn();
         TotalAIVehicles++;
         CarObjects.Add(car);
         car.LaneRecord = record;
