@@ -49,9 +49,9 @@ internal static class MapMeshShapes
 
     /// <summary>
     /// A box standing on <paramref name="baseCentre"/> without its bottom face (nobody looks under buildings):
-    /// 20 vertices instead of 24.
+    /// 20 vertices instead of 24; without its top too when <paramref name="top"/> is null (a roof covers it).
     /// </summary>
-    public static void Block(MeshBuilder mb, Vector3 baseCentre, Vector3 size, float yaw, Color32 sides, Color32 top)
+    public static void Block(MeshBuilder mb, Vector3 baseCentre, Vector3 size, float yaw, Color32 sides, Color32? top)
     {
         var q = Yaw(yaw);
         var hx = size.X * 0.5f;
@@ -69,7 +69,10 @@ internal static class MapMeshShapes
         Quad(mb, b, c, c + up, b + up, ax, sides);
         Quad(mb, c, d, d + up, c + up, az, sides);
         Quad(mb, d, a, a + up, d + up, -ax, sides);
-        UpQuad(mb, a + up, b + up, c + up, d + up, top);
+        if (top is Color32 t)
+        {
+            UpQuad(mb, a + up, b + up, c + up, d + up, t);
+        }
     }
 
     /// <summary>A vertical cylinder standing on <paramref name="baseCentre"/>.</summary>

@@ -102,8 +102,10 @@ internal static class MapSceneBuildings
         const float inset = 0.3f;
         var top = b.Roof == RoofKind.Flat ? b.Height + 0.4f : b.Height;
         var size = new Vector3(2f * (f.Hx - inset), top, 2f * (f.Hz - inset));
-        MapMeshShapes.Block(mb, b.Position, size, b.Yaw, look, b.Roof == RoofKind.Flat ? RoofGrey : look);
-        if (b.Roof != RoofKind.Flat && b.RoofHeight > 0.1f)
+        var pitched = b.Roof != RoofKind.Flat && b.RoofHeight > 0.1f;
+        // Under a pitched roof the block's top is never seen.
+        MapMeshShapes.Block(mb, b.Position, size, b.Yaw, look, b.Roof == RoofKind.Flat ? RoofGrey : pitched ? null : look);
+        if (pitched)
         {
             var roof = b.Kind == BuildingKind.House ? RoofTiles[b.Style % RoofTiles.Length] : RoofDark;
             Span<Vector2> profile = stackalloc Vector2[]
