@@ -1,3 +1,4 @@
+using Bluelight.Engine.Audio;
 using Bluelight.Engine.Scene;
 using Bluelight.Game.World.Audio;
 
@@ -58,6 +59,15 @@ public sealed class SoundBankArrival : Behaviour
         }
 
         arrival.Take(take);
+    }
+
+    /// <summary>Gives a source its clip unless it has one already (a copied vehicle's sources come with theirs).</summary>
+    public static void GiveClip(AudioSource? source, AudioClip clip)
+    {
+        if (source != null && !source.IsDestroyed && source.Clip == null)
+        {
+            source.Clip = clip;
+        }
     }
 
     public void Take(Action<SoundBank> take)

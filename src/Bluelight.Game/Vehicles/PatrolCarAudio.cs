@@ -146,26 +146,17 @@ public class PatrolCarAudio : Behaviour
         }
 
         Bank = bank;
-        SetClip(EngineSource, bank.CarEngine);
-        SetClip(SkidSource, bank.TyreSkid);
-        SetClip(WindSource, bank.Wind);
-        SetClip(RoadRollSource, bank.RoadRoll);
-        SetClip(StingerSiren, bank.SirenStinger);
-        SetClip(WailSiren, bank.SirenWail);
-        SetClip(YelpSiren, bank.SirenYelp);
+        SoundBankArrival.GiveClip(EngineSource, bank.CarEngine);
+        SoundBankArrival.GiveClip(SkidSource, bank.TyreSkid);
+        SoundBankArrival.GiveClip(WindSource, bank.Wind);
+        SoundBankArrival.GiveClip(RoadRollSource, bank.RoadRoll);
+        SoundBankArrival.GiveClip(StingerSiren, bank.SirenStinger);
+        SoundBankArrival.GiveClip(WailSiren, bank.SirenWail);
+        SoundBankArrival.GiveClip(YelpSiren, bank.SirenYelp);
 
         // The gear-change click is the one clip played only as a one-shot: hand it to the device now rather
         // than at the first gear change in the middle of a drive.
         AudioSystem.Of(Scene).Device.Upload(bank.GearShift);
-    }
-
-    // A copied car's sources came with their clips.
-    private static void SetClip(AudioSource? source, AudioClip clip)
-    {
-        if (source != null && !source.IsDestroyed && source.Clip == null)
-        {
-            source.Clip = clip;
-        }
     }
 
     protected override void OnEnable()

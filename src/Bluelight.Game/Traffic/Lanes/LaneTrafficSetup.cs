@@ -54,10 +54,7 @@ public static class LaneTrafficSetup
         manager.VehicleRoot?.GetComponentsInChildren(refs, includeInactive: true);
         foreach (VehicleRefData r in refs)
         {
-            if (r.HornAudio != null && r.HornAudio.Clip == null)
-            {
-                r.HornAudio.Clip = bank.Horn;
-            }
+            SoundBankArrival.GiveClip(r.HornAudio, bank.Horn);
         }
 
         IAudioDevice device = AudioSystem.Of(manager.Scene).Device;

@@ -148,24 +148,16 @@ public static class BikeRig
         }
 
         BikeSound b = control.BikeSounds;
-        SetClip(b.IdleEngine, bank.BikeEngineIdle);
-        SetClip(b.LowEngine, bank.BikeEngineLow);
-        SetClip(b.HighEngine, bank.BikeEngineHigh);
-        SetClip(b.LowCrash, bank.CrashLight);
-        SetClip(b.Nitro, bank.Nitro);
-        SetClip(b.SwitchGear, bank.GearShift);
-        SetClip(b.StingerSiren, bank.SirenStinger);
-        SetClip(b.WailSiren, bank.SirenWail);
-        SetClip(b.YelpSiren, bank.SirenYelp);
-        SetClip(control.SelfBikeAnimation?.CrashSound, bank.CrashHeavy);
-    }
-
-    private static void SetClip(AudioSource? source, AudioClip clip)
-    {
-        if (source != null && !source.IsDestroyed && source.Clip == null)
-        {
-            source.Clip = clip;
-        }
+        SoundBankArrival.GiveClip(b.IdleEngine, bank.BikeEngineIdle);
+        SoundBankArrival.GiveClip(b.LowEngine, bank.BikeEngineLow);
+        SoundBankArrival.GiveClip(b.HighEngine, bank.BikeEngineHigh);
+        SoundBankArrival.GiveClip(b.LowCrash, bank.CrashLight);
+        SoundBankArrival.GiveClip(b.Nitro, bank.Nitro);
+        SoundBankArrival.GiveClip(b.SwitchGear, bank.GearShift);
+        SoundBankArrival.GiveClip(b.StingerSiren, bank.SirenStinger);
+        SoundBankArrival.GiveClip(b.WailSiren, bank.SirenWail);
+        SoundBankArrival.GiveClip(b.YelpSiren, bank.SirenYelp);
+        SoundBankArrival.GiveClip(control.SelfBikeAnimation?.CrashSound, bank.CrashHeavy);
     }
 
     private static void AddRider(PoliceVehicleParts parts, BikeControl control)

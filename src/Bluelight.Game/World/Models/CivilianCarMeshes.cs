@@ -184,8 +184,9 @@ public sealed class CivilianCarMeshes
         var selfLit = new Color32(255, 255, 255, 0);
         Mesh lamps = LampsOf(builder, selfLit);
         Mesh cheapBody = Fold(p, bodyOnly, WheelMesh(p, heavy, lean: false), lamps, name + " Cheap Body");
-        Mesh leanBody = Fold(p, bodyOnly, WheelMesh(p, heavy, lean: true), lamps, name + " Lean");
-        Mesh bare = Fold(p, bodyOnly, WheelMesh(p, heavy, lean: true), null, name + " Folded");
+        Mesh leanWheel = WheelMesh(p, heavy, lean: true);
+        Mesh leanBody = Fold(p, bodyOnly, leanWheel, lamps, name + " Lean");
+        Mesh bare = Fold(p, bodyOnly, leanWheel, null, name + " Folded");
         MeshLod[] foldedWithoutLamps =
         {
             new(FarDetail, MeshSimplifier.Cluster(bare, FarCell, bare.Name + " Far", blendColours: true)),
